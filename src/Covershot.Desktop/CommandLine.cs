@@ -1,0 +1,78 @@
+using System.CommandLine;
+
+namespace Covershot.Desktop;
+
+/// <summary>The game's command-line options.</summary>
+public static class CommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitBadArguments = 2;
+
+    /// <summary>Parses the arguments and runs <paramref name="run"/> with them.</summary>
+    /// <returns>The process's exit code: <paramref name="run"/>'s, 0 after help, 2 with one error line for bad arguments.</returns>
+    public static int Invoke(string[] args, Func<GameSettings, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine allows." };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for preferences, logs and event logs (default: $COVERSHOT_DATA_DIR, else $XDG_DATA_HOME/covershot, else ~/.local/share/covershot).",
+            HelpName = "DIR",
+        };
+        var seed = WholeNumber("--seed", "Seed of the game's random source; one seed reproduces a run.", int.MinValue);
+        var frames = WholeNumber("--frames", "Stop after N frames with exit code 0.", 1);
+        dataDir.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--data-dir must name a folder.");
+        });
+
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, dataDir, seed, frames };
+        int exitCode = ExitOk;
+        root.SetAction(parsed =>
+        {
+            exitCode = run(new GameSettings
+            {
+                Headless = parsed.GetValue(headless),
+                DataDir = parsed.GetValue(dataDir),
+                Seed = parsed.GetValue(seed) ?? 0,
+                Frames = parsed.GetValue(frames),
+            });
+            return exitCode;
+        });
+
+        ParseResult parseResult = root.Parse(args);
+        if (parseResult.Errors.Count > 0)
+        {
+            error.WriteLine($"covershot: {parseResult.Errors[0].Message} (see --help)");
+            return ExitBadArguments;
+        }
+        var configuration = new InvocationConfiguration { Output = output, Error = error };
+        int code = parseResult.Invoke(configuration);
+        return code == ExitOk ? exitCode : code;
+    }
+
+    /// <summary>An option taking one whole number of at least <paramref name="minimum"/>, with a plain error otherwise.</summary>
+    private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            string token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (!int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value))
+            {
+                result.AddError($"{name} takes a whole number, not '{token}'.");
+                return null;
+            }
+            if (value < minimum)
+            {
+                result.AddError($"{name} must be {minimum} or more, not {value}.");
+                return null;
+            }
+            return value;
+        },
+    };
+}

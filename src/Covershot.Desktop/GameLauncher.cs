@@ -1,0 +1,70 @@
+using Covershot.Engine.Diagnostics;
+using Covershot.Engine.Hosting;
+using Covershot.Engine.Storage;
+using Covershot.Engine.Timing;
+
+namespace Covershot.Desktop;
+
+/// <summary>Sets up the data folder, log and preferences, then runs the frame loop.</summary>
+public static class GameLauncher
+{
+    public const string LogFileName = "covershot.log";
+
+    public static int Run(GameSettings settings) => Run(settings, Console.Error);
+
+    public static int Run(GameSettings settings, TextWriter error)
+    {
+        string dataFolder = DataFolder.Resolve(settings.DataDir);
+        string? problem = DataFolder.CheckWritable(dataFolder);
+        if (problem is not null)
+        {
+            error.WriteLine($"covershot: {problem}");
+            return CommandLine.ExitFailure;
+        }
+
+        using var log = new EngineLog();
+        log.AddSink(new StandardErrorSink(LogLevel.Warning)).AddSink(new FileLogSink(Path.Combine(dataFolder, LogFileName)));
+        log.Info($"Covershot starting; data folder {dataFolder}, seed {settings.Seed}");
+        try
+        {
+            PreferenceStore prefs = PreferenceStore.Open(dataFolder, log);
+            using var runtime = new EngineRuntime(new EngineOptions
+            {
+                Log = log,
+                Prefs = prefs,
+                Seed = settings.Seed,
+                LoadScenesInBackground = !settings.Headless,
+            });
+            if (!settings.Headless) log.Info("This build has no window yet: running headless.");
+            return RunLoop(runtime, new FixedFrameClock(), settings.Frames);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Covershot stopped on an unexpected error: {e}");
+            error.WriteLine($"covershot: stopped on an unexpected error: {e.Message} (details in {Path.Combine(dataFolder, LogFileName)})");
+            return CommandLine.ExitFailure;
+        }
+    }
+
+    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames)
+    {
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;   // finish the frame and save, instead of dying mid-write
+            runtime.Quit();
+        }
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            for (int frame = 0; !runtime.QuitRequested && (frames is null || frame < frames); frame++)
+                runtime.Frame(clock.NextFrame());
+            runtime.Log.Info($"Covershot ending after {runtime.Time.FrameCount} frames with exit code {runtime.ExitCode}");
+            return runtime.ExitCode;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+}

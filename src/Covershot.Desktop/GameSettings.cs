@@ -1,0 +1,12 @@
+namespace Covershot.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameSettings
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; }
+
+    /// <summary>Stop after this many frames; null: play until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+}

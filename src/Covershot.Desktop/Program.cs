@@ -1,0 +1,3 @@
+using Covershot.Desktop;
+
+return CommandLine.Invoke(args, GameLauncher.Run);

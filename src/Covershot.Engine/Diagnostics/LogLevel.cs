@@ -1,0 +1,8 @@
+namespace Covershot.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

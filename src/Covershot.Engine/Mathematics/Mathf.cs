@@ -1,0 +1,71 @@
+namespace Covershot.Engine.Mathematics;
+
+/// <summary>Float helpers the game's components use.</summary>
+public static class Mathf
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Epsilon = 1e-6f;
+
+    public static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
+
+    public static float Lerp(float from, float to, float t) => from + ((to - from) * Clamp01(t));
+
+    public static float LerpUnclamped(float from, float to, float t) => from + ((to - from) * t);
+
+    public static float InverseLerp(float from, float to, float value) =>
+        MathF.Abs(to - from) < Epsilon ? 0f : Clamp01((value - from) / (to - from));
+
+    /// <summary>Wraps <paramref name="value"/> into 0 (inclusive) to <paramref name="length"/> (exclusive).</summary>
+    public static float Repeat(float value, float length)
+    {
+        float r = value - (MathF.Floor(value / length) * length);
+        return r >= length ? 0f : r;
+    }
+
+    /// <summary>Goes back and forth between 0 and <paramref name="length"/>.</summary>
+    public static float PingPong(float value, float length)
+    {
+        float t = Repeat(value, length * 2f);
+        return length - MathF.Abs(t - length);
+    }
+
+    /// <summary>The shortest signed difference from one angle to another, in -180..180 degrees.</summary>
+    public static float DeltaAngle(float from, float to)
+    {
+        float delta = Repeat(to - from, 360f);
+        return delta > 180f ? delta - 360f : delta;
+    }
+
+    public static float LerpAngle(float from, float to, float t) => from + (DeltaAngle(from, to) * Clamp01(t));
+
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
+
+    /// <summary>Critically damped smoothing toward <paramref name="target"/>, reaching it in about <paramref name="smoothTime"/>.</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float exp = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
+        float change = current - target;
+        float originalTarget = target;
+        float maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        float temp = (velocity + (omega * change)) * deltaTime;
+        velocity = (velocity - (omega * temp)) * exp;
+        float output = target + ((change + temp) * exp);
+        // Never overshoot the target.
+        if ((originalTarget - current > 0f) == (output > originalTarget))
+        {
+            output = originalTarget;
+            velocity = deltaTime > 0f ? (output - originalTarget) / deltaTime : 0f;
+        }
+        return output;
+    }
+
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
+}

@@ -1,0 +1,205 @@
+using System.Diagnostics.CodeAnalysis;
+using Covershot.Engine.Scenes;
+
+namespace Covershot.Engine.Objects;
+
+/// <summary>A node of a scene: a name, a tag, a layer, an active flag, components and child objects.</summary>
+/// <remarks>
+/// A new object is detached: it belongs to no scene and gets no callbacks, which is what templates are.
+/// Adding it to a scene (<see cref="Scene.Add"/>, or parenting it under an object of a scene) brings it to life.
+/// </remarks>
+public sealed class GameObject
+{
+    private readonly List<Component> components = new(4);
+    private string tag = Tags.Untagged;
+    private int layer;
+    private string name;
+
+    public GameObject(string name = "GameObject")
+    {
+        this.name = name ?? throw new ArgumentNullException(nameof(name));
+        Transform = new Transform();
+        Transform.Attach(this);
+        components.Add(Transform);
+    }
+
+    public string Name
+    {
+        get => name;
+        set => name = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set => tag = Tags.Require(value);
+    }
+
+    public int Layer
+    {
+        get => layer;
+        set => layer = Layers.Require(value);
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object lives in, or null for a detached object (a template).</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool ActiveSelf { get; private set; } = true;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject.ActiveSelf) return false;
+            return true;
+        }
+    }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set by <see cref="Hosting.EngineRuntime.Destroy(GameObject, float)"/> until the end of the frame.</summary>
+    public bool IsPendingDestroy { get; internal set; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The names from the root down, joined by '/'.</summary>
+    public string Path => Transform.Parent is null ? name : Transform.Parent.GameObject.Path + "/" + name;
+
+    public bool CompareTag(string value) => tag == value;
+
+    public void SetActive(bool value)
+    {
+        if (ActiveSelf == value) return;
+        bool wasActive = ActiveInHierarchy;
+        ActiveSelf = value;
+        if (Scene is null || IsDestroyed || wasActive == ActiveInHierarchy) return;
+        if (value) ActivateTree(this);
+        else DeactivateTree(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} cannot be added as a component.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component AddComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"{Path} is destroyed.");
+        component.Attach(this);
+        components.Add(component);
+        if (Scene is not null && ActiveInHierarchy) component.EngineActivate();
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in components)
+            if (c is T match && !c.IsDestroyed) return match;
+        return null;
+    }
+
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    /// <summary>Adds this object's components of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (Component c in components)
+            if (c is T match && !c.IsDestroyed) results.Add(match);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var results = new List<T>();
+        GetComponents(results);
+        return [.. results];
+    }
+
+    /// <summary>The first match on this object, then on its parents upward.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            GameObject go = t.GameObject;
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            T? found = go.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first match on this object, then depth first through its children in order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        T? found = GetComponent<T>();
+        if (found is not null) return found;
+        foreach (Transform child in Transform.Children)
+        {
+            found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        foreach (Transform child in Transform.Children)
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        GetComponentsInChildren(results, includeInactive);
+        return [.. results];
+    }
+
+    public override string ToString() => Path;
+
+    // Activation walks the subtree; children that are themselves switched off keep their subtree asleep.
+    // Every step re-checks the state because callbacks may switch objects on and off again.
+    internal static void ActivateTree(GameObject go)
+    {
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+            go.components[i].EngineActivate();
+        }
+        var children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+            GameObject child = children[i].GameObject;
+            if (child.ActiveSelf) ActivateTree(child);
+        }
+    }
+
+    internal static void DeactivateTree(GameObject go)
+    {
+        var children = go.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            GameObject child = children[i].GameObject;
+            if (child.ActiveSelf) DeactivateTree(child);
+        }
+        for (int i = go.components.Count - 1; i >= 0; i--)
+            if (i < go.components.Count) go.components[i].EngineDeactivate();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Covershot.Engine.Objects;
+
+public enum Space
+{
+    World,
+    Self,
+}

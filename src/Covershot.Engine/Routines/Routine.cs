@@ -1,0 +1,76 @@
+using System.Collections;
+using Covershot.Engine.Objects;
+
+namespace Covershot.Engine.Routines;
+
+/// <summary>A running routine: a handle to stop it or to wait for it.</summary>
+public sealed class Routine : IAwaitable
+{
+    private readonly RoutineRunner runner;
+    private List<IEnumerator>? callers;   // enumerators that yielded a nested one, outermost first
+
+    internal Routine(RoutineRunner runner, Behaviour owner, IEnumerator body)
+    {
+        this.runner = runner;
+        Owner = owner;
+        Current = body;
+    }
+
+    public Behaviour Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    public bool IsDone => !IsRunning;
+
+    internal IEnumerator Current { get; private set; }
+
+    internal WaitKind Wait { get; set; }
+    internal double Deadline { get; set; }
+    internal Func<bool>? Condition { get; set; }
+    internal IAwaitable? Awaited { get; set; }
+    internal int YieldFrame { get; set; }
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Condition = null;
+        Awaited = null;
+        runner.DisposeQuietly(Current);
+        if (callers is null) return;
+        for (int i = callers.Count - 1; i >= 0; i--) runner.DisposeQuietly(callers[i]);
+        callers.Clear();
+    }
+
+    internal void Push(IEnumerator nested)
+    {
+        (callers ??= new List<IEnumerator>(2)).Add(Current);
+        Current = nested;
+    }
+
+    /// <returns>False when the outermost enumerator has finished.</returns>
+    internal bool Pop()
+    {
+        if (callers is null || callers.Count == 0) return false;
+        Current = callers[^1];
+        callers.RemoveAt(callers.Count - 1);
+        return true;
+    }
+
+    internal void Finish()
+    {
+        IsRunning = false;
+        Condition = null;
+        Awaited = null;
+    }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    ScaledTime,
+    RealTime,
+    Until,
+    While,
+    Awaitable,
+}

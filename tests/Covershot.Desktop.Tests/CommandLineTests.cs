@@ -1,0 +1,48 @@
+namespace Covershot.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static (int Code, string Out, string Error, GameSettings? Settings) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        GameSettings? seen = null;
+        int code = CommandLine.Invoke(args, s => { seen = s; return 0; }, output, error);
+        return (code, output.ToString(), error.ToString(), seen);
+    }
+
+    [Fact]
+    public void Options_reach_the_game()
+    {
+        var (code, _, error, settings) = Parse("--headless", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30");
+        Assert.Equal((0, ""), (code, error));
+        Assert.Equal(new GameSettings { Headless = true, DataDir = "/tmp/x", Seed = -7, Frames = 30 }, settings);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--data-dir")]
+    [InlineData("extra")]
+    public void Bad_arguments_get_one_error_line_and_exit_code_2(params string[] args)
+    {
+        var (code, output, error, settings) = Parse(args);
+        Assert.Equal(2, code);
+        Assert.Null(settings);
+        Assert.Empty(output);
+        string line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("covershot: ", line);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_runs_nothing()
+    {
+        var (code, output, _, settings) = Parse("--help");
+        Assert.Equal(0, code);
+        Assert.Null(settings);
+        Assert.All(new[] { "--headless", "--data-dir", "--seed", "--frames" }, o => Assert.Contains(o, output));
+    }
+}

@@ -1,0 +1,48 @@
+using Covershot.Engine.Storage;
+
+namespace Covershot.Desktop.Tests;
+
+public sealed class GameLauncherTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("covershot-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_headless_run_stops_after_its_frames_and_logs_to_the_data_folder()
+    {
+        var error = new StringWriter();
+        int code = GameLauncher.Run(new GameSettings { Headless = true, DataDir = folder, Frames = 5 }, error);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error.ToString());
+        string log = File.ReadAllText(Path.Combine(folder, GameLauncher.LogFileName));
+        Assert.Contains("info: Covershot ending after 5 frames", log);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_is_one_error_line_and_exit_code_1()
+    {
+        string notAFolder = Path.Combine(folder, "file");
+        File.WriteAllText(notAFolder, "");
+        var error = new StringWriter();
+
+        int code = GameLauncher.Run(new GameSettings { Headless = true, DataDir = Path.Combine(notAFolder, "data"), Frames = 1 }, error);
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot be written", line);
+    }
+
+    [Theory]
+    [InlineData("/opt/d", null, null, "/opt/d")]
+    [InlineData(null, "/env/d", "/xdg", "/env/d")]
+    [InlineData(null, null, "/xdg", "/xdg/covershot")]
+    [InlineData(null, null, "relative", "/home/u/.local/share/covershot")]
+    [InlineData(null, null, null, "/home/u/.local/share/covershot")]
+    public void The_data_folder_comes_from_the_option_then_the_environment(string? option, string? env, string? xdg, string expected)
+    {
+        var vars = new Dictionary<string, string?> { [DataFolder.EnvironmentVariable] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/u" };
+        Assert.Equal(expected, DataFolder.Resolve(option, name => vars.GetValueOrDefault(name)));
+    }
+}

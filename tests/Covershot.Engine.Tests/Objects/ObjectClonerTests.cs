@@ -1,0 +1,94 @@
+using System.Numerics;
+using Covershot.Engine.Hosting;
+using Covershot.Engine.Objects;
+
+namespace Covershot.Engine.Tests.Objects;
+
+public sealed class ObjectClonerTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Serializable]
+    public sealed class Level
+    {
+        public int enemies;
+        public List<int> rewards = [];
+    }
+
+    public sealed class Gun : Behaviour
+    {
+        public Transform? muzzle;          // inside the tree: remapped
+        public GameObject? target;         // outside: kept
+        public Gun? partner;               // a component inside the tree
+        public List<Transform> points = [];
+        public Level level = new();
+        public float damage = 1f;
+        [SerializeField] private int rounds = 30;
+        private int shotsFired;            // not data: starts fresh
+        public Action? onFire;              // not data
+
+        public int Rounds => rounds;
+        public int ShotsFired => shotsFired;
+        public void Set(int r, int shots) => (rounds, shotsFired) = (r, shots);
+    }
+
+    [Fact]
+    public void A_copy_points_into_itself_and_keeps_outside_references()
+    {
+        GameObject outside = host.Runtime.CreateObject("target");
+        var template = new GameObject("gun") { Tag = Tags.Enemy, Layer = Layers.Weapon };
+        var muzzle = new GameObject("muzzle");
+        muzzle.Transform.SetParent(template.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0, 2);
+        var gun = template.AddComponent<Gun>();
+        var spare = muzzle.AddComponent<Gun>();
+        gun.muzzle = muzzle.Transform;
+        gun.target = outside;
+        gun.partner = spare;
+        gun.points.Add(muzzle.Transform);
+        gun.level.enemies = 3;
+        gun.level.rewards.Add(50);
+        gun.damage = 2.5f;
+        gun.Set(7, 99);
+        gun.onFire = () => { };
+        spare.enabled = false;
+
+        GameObject copy = host.Runtime.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copied = copy.GetComponent<Gun>()!;
+        Transform copiedMuzzle = copy.Transform.Find("muzzle")!;
+
+        Assert.Equal("gun(Clone)", copy.Name);
+        Assert.Equal((Tags.Enemy, Layers.Weapon), (copy.Tag, copy.Layer));
+        Assert.Same(copiedMuzzle, copied.muzzle);
+        Assert.Same(copiedMuzzle, Assert.Single(copied.points));
+        Assert.Same(copiedMuzzle.GameObject.GetComponent<Gun>(), copied.partner);
+        Assert.False(copied.partner!.enabled);
+        Assert.Same(outside, copied.target);
+        Assert.NotSame(gun.level, copied.level);
+        Assert.NotSame(gun.level.rewards, copied.level.rewards);
+        Assert.Equal((3, 50), (copied.level.enemies, copied.level.rewards[0]));
+        Assert.Equal((2.5f, 7, 0), (copied.damage, copied.Rounds, copied.ShotsFired));
+        Assert.Null(copied.onFire);
+        Assert.Equal(new Vector3(5, 0, 2), copiedMuzzle.Position);
+
+        // The template itself is untouched and still outside the scene.
+        Assert.Null(template.Scene);
+        Assert.Same(muzzle.Transform, gun.muzzle);
+    }
+
+    [Fact]
+    public void A_copy_under_a_parent_keeps_its_local_placement()
+    {
+        GameObject parent = host.Runtime.CreateObject("parent");
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        var template = new GameObject("t");
+        template.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        GameObject copy = host.Runtime.Instantiate(template, parent.Transform);
+
+        Assert.Equal(new Vector3(1, 10, 0), copy.Transform.Position);
+        Assert.Same(parent.Scene, copy.Scene);
+    }
+}
