@@ -23,7 +23,7 @@ public static class GameLauncher
         }
 
         using var log = new EngineLog();
-        log.AddSink(new StandardErrorSink(LogLevel.Warning)).AddSink(new FileLogSink(Path.Combine(dataFolder, LogFileName)));
+        log.AddSink(new StandardErrorSink()).AddSink(new FileLogSink(Path.Combine(dataFolder, LogFileName)));
         log.Info($"Covershot starting; data folder {dataFolder}, seed {settings.Seed}");
         try
         {

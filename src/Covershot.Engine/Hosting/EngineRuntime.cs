@@ -18,6 +18,7 @@ public sealed class EngineRuntime : IDisposable
     public const int MaxFixedStepsPerFrame = 10;
 
     [ThreadStatic] private static EngineRuntime? current;
+    private volatile bool quitRequested;
 
     private readonly StepList fixedSteps = new();
     private readonly StepList updateSteps = new();
@@ -67,7 +68,11 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>True while <see cref="Frame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    /// <summary>Set by <see cref="Quit"/>, from any thread (a console interrupt asks from another).</summary>
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>Raised when the player asks for a pause from the keyboard (Esc); the game scene listens.</summary>
+    public event Action? PauseRequested;
 
     public int ExitCode { get; private set; }
 
@@ -296,9 +301,12 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Asks the host to end the game after this frame.</summary>
     public void Quit(int exitCode = 0)
     {
-        QuitRequested = true;
         ExitCode = exitCode;
+        quitRequested = true;
     }
+
+    /// <summary>Called by the backend on the pause key.</summary>
+    public void RequestPause() => PauseRequested?.Invoke();
 
     /// <summary>Opens an http or https address in the system browser; any other address is refused and logged.</summary>
     /// <returns>Whether the address was handed to the browser.</returns>
