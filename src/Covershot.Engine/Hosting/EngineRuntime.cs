@@ -63,6 +63,7 @@ public sealed class EngineRuntime : IDisposable
     public ScreenInfo Screen { get; }
     public RoutineRunner Routines { get; }
     public DelayedCallScheduler DelayedCalls { get; }
+    public ServiceRegistry Services { get; } = new();
     public string Version { get; }
 
     /// <summary>True while <see cref="Frame"/> runs.</summary>
