@@ -16,6 +16,7 @@ public sealed class SceneManager
     private readonly EngineRuntime runtime;
     private readonly List<ISceneSource> sources = [];
     private readonly List<SceneLoadOperation> queue = [];
+    private bool processing;
 
     internal SceneManager(EngineRuntime runtime)
     {
@@ -92,6 +93,21 @@ public sealed class SceneManager
 
     /// <summary>Runs at the end of each frame: activates the first load in the queue once it is ready.</summary>
     internal void ProcessQueue()
+    {
+        // A load asked for while a scene is being built (from an Awake) waits for this pass to finish it.
+        if (processing) return;
+        processing = true;
+        try
+        {
+            ProcessQueueNow();
+        }
+        finally
+        {
+            processing = false;
+        }
+    }
+
+    private void ProcessQueueNow()
     {
         while (queue.Count > 0)
         {

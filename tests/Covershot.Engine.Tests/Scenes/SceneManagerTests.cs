@@ -112,6 +112,27 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Throws<ArgumentException>(() => host.Runtime.Scenes.LoadScene("Nowhere"));
     }
 
+    private sealed class Redirect : Behaviour
+    {
+        protected override void Awake() => Scenes.LoadScene("Level");
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_is_built_follows_once_that_scene_is_complete()
+    {
+        host.Runtime.Scenes.AddSource(new SceneRegistry().Register("Splash", _ =>
+        {
+            var first = new GameObject("redirect");
+            first.AddComponent<Redirect>();
+            return [first, Named("after-redirect")];
+        }));
+
+        host.Runtime.Scenes.LoadScene("Splash");
+
+        Assert.Equal("Level", host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(["after-redirect.Awake", "after-redirect.OnDestroy", "level.Awake"], events);
+    }
+
     [Fact]
     public async Task A_background_load_reports_progress_then_activates()
     {
