@@ -225,15 +225,31 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Marks the root of <paramref name="target"/> to survive scene loads.</summary>
     public void DontDestroyOnLoad(GameObject target) => Scenes.MarkPersistent(target);
 
-    public GameObject? FindWithTag(string tag)
+    /// <summary>The first active object with the tag, in scene order. Allocates nothing.</summary>
+    public GameObject? FindWithTag(string tag) =>
+        FindTagIn(Scenes.ActiveScene.RootList, tag) ?? FindTagIn(Scenes.PersistentScene.RootList, tag);
+
+    private static GameObject? FindTagIn(List<GameObject> roots, string tag)
     {
-        GameObject? found = null;
-        Visit(includeInactive: false, go =>
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (found is null && go.CompareTag(tag)) found = go;
-            return found is null;
-        });
-        return found;
+            GameObject? found = FindTagIn(roots[i], tag);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindTagIn(GameObject go, string tag)
+    {
+        if (go.IsDestroyed || !go.ActiveSelf) return null;
+        if (go.CompareTag(tag)) return go;
+        List<Transform> children = go.Transform.ChildList;
+        for (int c = 0; c < children.Count; c++)
+        {
+            GameObject? found = FindTagIn(children[c].GameObject, tag);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     /// <summary>Active objects with the tag, in scene order.</summary>
