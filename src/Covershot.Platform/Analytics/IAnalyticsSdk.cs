@@ -8,6 +8,11 @@ public interface IAnalyticsSdk
 
     void Initialize();
 
+    AnalyticsSettings Settings { get; }
+
+    /// <summary>Reports the mediation network's ad-impression revenue as it arrives.</summary>
+    void SubscribeImpressionRevenue();
+
     void DesignEvent(string name);
 
     void ProgressionEvent(ProgressionStatus status, string world, string point, string phase, int score);

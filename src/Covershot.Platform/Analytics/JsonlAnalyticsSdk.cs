@@ -32,6 +32,12 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
 
     public void Initialize() => IsInitialized = true;
 
+    public AnalyticsSettings Settings { get; } = new();
+
+    public bool ImpressionRevenueSubscribed { get; private set; }
+
+    public void SubscribeImpressionRevenue() => ImpressionRevenueSubscribed = true;
+
     public void DesignEvent(string name) => Write("design", json => json.WriteString("name", name));
 
     public void ProgressionEvent(ProgressionStatus status, string world, string point, string phase, int score) =>
