@@ -173,10 +173,11 @@ public sealed class AudioSystem : IStageSystem
                 if (isPaused || voice.Paused || voice.StartFrame == frame) continue;
                 voice.Position += seconds * AudioClip.SampleRate * (double)voice.Pitch;
                 int length = voice.Data.Length;
-                if (voice.Position < length) continue;
+                // Frame times are floats: a clip is over once it is within half a sample of its end.
+                if (voice.Position < length - 0.5) continue;
                 if (voice.Loop)
                 {
-                    voice.Position %= length;
+                    voice.Position = Math.Max(0.0, voice.Position - length) % length;
                     continue;
                 }
                 Finish(voice);
