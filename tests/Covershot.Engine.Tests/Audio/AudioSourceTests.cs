@@ -147,6 +147,22 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_played_during_the_global_pause_waits_at_its_start()
+    {
+        AudioSource source = Source(Tone());
+        Audio.paused = true;
+        source.Play();
+
+        host.Advance(10);
+        Assert.True(source.isPlaying);
+        Assert.Equal(0f, source.time);
+
+        Audio.paused = false;
+        host.Advance(5);
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
     public void Overlapping_one_shots_add_up_and_the_sum_is_clamped()
     {
         AudioSource source = Source();
