@@ -2,6 +2,7 @@ using Covershot.Engine.Audio;
 
 namespace Covershot.Engine.Tests.Audio;
 
+[Collection(AudioCollection.Name)]
 public sealed class AudioClipTests
 {
     private static AudioClip NoisyTone(int seed) => new("test")

@@ -5,6 +5,7 @@ using Covershot.Engine.Objects;
 
 namespace Covershot.Engine.Tests.Audio;
 
+[Collection(AudioCollection.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     // 0.02 s frames: a 0.1 s clip lasts exactly 5 frames.

@@ -3,6 +3,7 @@ using Covershot.Engine.Hosting;
 
 namespace Covershot.Engine.Tests.Audio;
 
+[Collection(AudioCollection.Name)]
 public sealed class AudioSystemTests
 {
     private sealed class ReadyDevice(int sampleRate, int channels) : IAudioDevice
@@ -17,7 +18,7 @@ public sealed class AudioSystemTests
 
     // A scripted minute of play: a looping hum, shots, a pause, a pitch change. Returns the state of every frame,
     // and the mixed samples when a device pulls 800 frames after each game frame.
-    private static (List<string> States, List<float> Heard) Run(IAudioDevice? device)
+    private static (List<string> States, float[] Heard) Run(IAudioDevice? device)
     {
         using var host = new HeadlessHost(frameSeconds: 1.0 / 60.0);
         AudioSystem audio = AudioSystem.Of(host.Runtime);
@@ -28,9 +29,10 @@ public sealed class AudioSystemTests
         hum.Play();
         var gun = host.Runtime.CreateObject("gun").AddComponent<AudioSource>();
         var states = new List<string>();
-        var heard = new List<float>();
-        var buffer = new float[800 * (device?.Channels ?? 2)];
-        for (int frame = 0; frame < 600; frame++)
+        const int frames = 600;
+        int perFrame = 800 * (device?.Channels ?? 2);
+        var heard = new float[device is null ? 0 : frames * perFrame];
+        for (int frame = 0; frame < frames; frame++)
         {
             if (frame % 7 == 0) gun.PlayOneShot(Shot, 0.7f);
             if (frame == 200) audio.paused = true;
@@ -40,8 +42,7 @@ public sealed class AudioSystemTests
             host.Advance();
             states.Add($"{hum.isPlaying} {hum.time:F5} {gun.isPlaying}");
             if (device is null) continue;
-            audio.Mix(buffer);
-            heard.AddRange(buffer);
+            audio.Mix(heard.AsSpan(frame * perFrame, perFrame));
         }
         return (states, heard);
     }
