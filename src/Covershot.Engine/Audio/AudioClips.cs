@@ -72,7 +72,7 @@ public static class AudioClips
         [Footstep] = static () => new AudioClip(Footstep)
         {
             frequency = 80f, duration = 0.12f, attack = 0.002f, decay = 0.04f, sustain = 0.3f, release = 0.06f,
-            noise = 0.8f, noiseDecay = 35f, lowPass = 400f, volume = 0.5f, seed = 21,
+            noise = 0.8f, noiseDecay = 35f, lowPass = 600f, volume = 0.9f, seed = 21,
         },
         [SlowMotion] = static () => new AudioClip(SlowMotion)
         {

@@ -87,7 +87,7 @@ public sealed class AudioSource : Behaviour
         Mixer.PlayOneShot(this, data, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale));
     }
 
-    /// <summary>Holds every sound of this source where it is.</summary>
+    /// <summary>Holds every sound of this source where it is; a one-shot started while paused waits too.</summary>
     public void Pause()
     {
         if (held || !IsActiveAndEnabled) return;

@@ -103,6 +103,52 @@ public sealed class AudioSystemTests
     }
 
     [Fact]
+    public void Mixing_on_another_thread_while_the_game_plays_and_stops_sounds_keeps_the_voices_consistent()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.02);
+        AudioSystem audio = AudioSystem.Of(host.Runtime);
+        audio.Device = new ReadyDevice(44100, 2);
+        var beep = new AudioClip("beep") { duration = 0.05f };
+        var sources = new AudioSource[4];
+        for (int i = 0; i < sources.Length; i++)
+        {
+            sources[i] = host.Runtime.CreateObject("s" + i).AddComponent<AudioSource>();
+            sources[i].clip = beep;
+        }
+        Exception? failure = null;
+        bool done = false;
+        var mixer = new Thread(() =>
+        {
+            var buffer = new float[2 * 256];
+            try
+            {
+                while (!Volatile.Read(ref done)) audio.Mix(buffer);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        mixer.Start();
+        for (int frame = 0; frame < 2000; frame++)
+        {
+            AudioSource source = sources[frame % sources.Length];
+            if (frame % 3 == 0) source.Stop();
+            source.PlayOneShot(beep);
+            if (frame % 5 == 0) source.Play();
+            host.Advance();
+        }
+        Volatile.Write(ref done, true);
+        mixer.Join();
+
+        Assert.Null(failure);
+        Assert.Equal(0, host.Log.WarningCount);
+        foreach (AudioSource source in sources) source.Stop();
+        host.AdvanceSeconds(AudioSystem.TailSeconds);
+        Assert.Equal(0, audio.ActiveVoiceCount);
+    }
+
+    [Fact]
     public void The_system_is_made_once_per_runtime()
     {
         using var host = new HeadlessHost();
