@@ -7,8 +7,11 @@ namespace Covershot.Engine.Audio;
 /// <remarks>
 /// One per runtime, made on first use by <see cref="Of"/>; it runs in the render stage. Whether a sound is still
 /// playing follows real frame time (not scaled time: a slow motion does not stretch sounds) and stands still while
-/// <see cref="paused"/>, so a run without a device has the same state as one with. <see cref="Mix"/> may be called
-/// from the device's thread; everything else runs on the main thread, and both take one small lock.
+/// <see cref="paused"/>, so a run without a device has the same state as one with. A sound started during a frame
+/// counts from the next frame. What the device hears is mixed from each voice's own cursor, so a device that pulls
+/// late still hears a sound to its end: a ready device gets up to <see cref="TailSeconds"/> after the sound is over
+/// in game time. <see cref="Mix"/> may be called from the device's thread; everything else runs on the main thread,
+/// and both take one small lock.
 /// </remarks>
 public sealed class AudioSystem : IStageSystem
 {

@@ -6,7 +6,7 @@ namespace Covershot.Engine.Audio;
 /// <remarks>
 /// Every field is written under the audio system's lock. <see cref="Position"/> is the game's idea of where the
 /// sound is (advanced by real frame time); <see cref="Cursor"/> is where the device has played up to (advanced by
-/// mixing). The two stay apart by at most the device's buffer.
+/// mixing). They differ only by the device's buffering and clock.
 /// </remarks>
 internal sealed class Voice : IPooled
 {
