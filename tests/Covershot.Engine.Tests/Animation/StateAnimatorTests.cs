@@ -7,6 +7,7 @@ using Covershot.Engine.Objects;
 
 namespace Covershot.Engine.Tests.Animation;
 
+[Collection("Animation")]
 public sealed class StateAnimatorTests : IDisposable
 {
     // Eighths of a second add up exactly: a 1 s state is 8 steps.

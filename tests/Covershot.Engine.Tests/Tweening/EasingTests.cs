@@ -2,6 +2,7 @@ using Covershot.Engine.Tweening;
 
 namespace Covershot.Engine.Tests.Tweening;
 
+[Collection("Animation")]
 public sealed class EasingTests
 {
     public static TheoryData<Ease> AllCurves()

@@ -7,6 +7,7 @@ using Covershot.Engine.Tweening;
 
 namespace Covershot.Engine.Tests.Tweening;
 
+[Collection("Animation")]
 public sealed class TweenPlayerTests : IDisposable
 {
     private readonly MemoryLogSink lines = new();

@@ -7,6 +7,7 @@ using Covershot.Engine.Tweening;
 
 namespace Covershot.Engine.Tests.Tweening;
 
+[Collection("Animation")]
 public sealed class TweenTests : IDisposable
 {
     // Eighths of a second add up exactly, so a 1 s tween ends on frame 8.
