@@ -6,8 +6,8 @@ namespace Covershot.Engine.Tweening;
 
 /// <summary>Runs every tween of one engine, in the order they were started, in the animation stage of each frame.</summary>
 /// <remarks>
-/// Tweens come from a pool that grows only when more run at once than ever before (<see cref="CreatedCount"/>),
-/// so a game in steady play allocates nothing here. A tween takes no time from the frame it is started in; its
+/// Tweens come from a pool that grows, by half its size, only when more run at once than ever before
+/// (<see cref="CreatedCount"/>), so a game in steady play allocates nothing here. A tween takes no time from the frame it is started in; its
 /// start value is read when its delay is over. A tween whose object is destroyed or inactive ends without its
 /// completion action. Completion actions run inside this stage; a tween they start joins the same pass.
 /// </remarks>
@@ -60,8 +60,8 @@ public sealed class TweenSystem : IStageSystem
     {
         if (!idle.TryPop(out TweenRecord? record))
         {
-            record = new TweenRecord(this);
-            CreatedCount++;
+            Grow();
+            record = idle.Pop();
         }
         record.Kind = kind;
         record.Target = target;
@@ -77,6 +77,17 @@ public sealed class TweenSystem : IStageSystem
         record.Alive = true;
         running.Add(record);
         return record;
+    }
+
+    // Grows by half at a time: ended tweens return only after the pass, so completions that start successors
+    // need spare records, and a later, slightly busier moment should not make the pool grow again.
+    private void Grow()
+    {
+        int more = Math.Max(16, CreatedCount / 2);
+        CreatedCount += more;
+        idle.EnsureCapacity(CreatedCount);
+        running.EnsureCapacity(CreatedCount);
+        for (int i = 0; i < more; i++) idle.Push(new TweenRecord(this));
     }
 
     internal int HeldFrame => runtime.InFrame ? runtime.Time.FrameCount : -1;
