@@ -51,32 +51,11 @@ public static class Tween
     public static TweenHandle ScaleZ(Transform target, float z, float duration) => StartScalar(TweenKind.ScaleZ, target, z, duration);
 
     /// <summary>Changes a camera's field of view, in degrees.</summary>
-    public static TweenHandle Zoom(IZoomable target, float fieldOfView, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        TweenRecord r = StartOn(TweenKind.Zoom, target, duration);
-        r.Zoomable = target;
-        r.GoalValue = fieldOfView;
-        return new TweenHandle(r);
-    }
+    public static TweenHandle Zoom(IZoomable target, float fieldOfView, float duration) => StartOn(TweenKind.Zoom, target, fieldOfView, duration);
 
-    public static TweenHandle Fill(IFillable target, float amount, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        TweenRecord r = StartOn(TweenKind.Fill, target, duration);
-        r.Fillable = target;
-        r.GoalValue = amount;
-        return new TweenHandle(r);
-    }
+    public static TweenHandle Fill(IFillable target, float amount, float duration) => StartOn(TweenKind.Fill, target, amount, duration);
 
-    public static TweenHandle Fade(IFadable target, float alpha, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        TweenRecord r = StartOn(TweenKind.Fade, target, duration);
-        r.Fadable = target;
-        r.GoalValue = alpha;
-        return new TweenHandle(r);
-    }
+    public static TweenHandle Fade(IFadable target, float alpha, float duration) => StartOn(TweenKind.Fade, target, alpha, duration);
 
     /// <summary>Hands a number going from <paramref name="from"/> to <paramref name="to"/> to <paramref name="setter"/>
     /// every frame; the tween lives as long as <paramref name="owner"/>'s object is active.</summary>
@@ -125,11 +104,17 @@ public static class Tween
         return new TweenHandle(r);
     }
 
-    private static TweenRecord StartOn(TweenKind kind, object target, float duration)
+    private static TweenHandle StartOn(TweenKind kind, object target, float goal, float duration)
     {
+        ArgumentNullException.ThrowIfNull(target);
         var component = target as Component;
         EngineRuntime runtime = component?.Runtime ?? EngineRuntime.Current
             ?? throw new InvalidOperationException($"{target} is not in a running engine, so it cannot be tweened.");
-        return TweenSystem.Of(runtime).Start(kind, target, component?.GameObject, component, duration);
+        TweenRecord r = TweenSystem.Of(runtime).Start(kind, target, component?.GameObject, component, duration);
+        r.Zoomable = target as IZoomable;
+        r.Fillable = target as IFillable;
+        r.Fadable = target as IFadable;
+        r.GoalValue = goal;
+        return new TweenHandle(r);
     }
 }
