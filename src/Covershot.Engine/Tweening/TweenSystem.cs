@@ -140,6 +140,7 @@ public sealed class TweenSystem : IStageSystem
     {
         r.Elapsed += dt;
         if (r.Elapsed < r.Delay) return;
+        bool finished;
         try
         {
             if (!r.Started)
@@ -148,24 +149,28 @@ public sealed class TweenSystem : IStageSystem
                 r.Started = true;
             }
             double played = r.Elapsed - r.Delay;
-            if (!(r.Duration > 0f) || (r.Loops > 0 && played >= (double)r.Duration * r.Loops))
+            finished = !(r.Duration > 0f) || (r.Loops > 0 && played >= (double)r.Duration * r.Loops);
+            if (finished)
             {
                 // An even number of yo-yo passes ends where it began.
                 bool backAtStart = r.LoopType == LoopType.Yoyo && r.Loops > 0 && r.Loops % 2 == 0;
                 r.Apply(backAtStart ? 0f : 1f);
-                Complete(r);
-                return;
             }
-            long pass = (long)(played / r.Duration);
-            float t = (float)((played - (pass * (double)r.Duration)) / r.Duration);
-            if (r.LoopType == LoopType.Yoyo && (pass & 1) == 1) t = 1f - t;
-            r.Apply(Easing.Evaluate(r.Ease, t));
+            else
+            {
+                long pass = (long)(played / r.Duration);
+                float t = (float)((played - (pass * (double)r.Duration)) / r.Duration);
+                if (r.LoopType == LoopType.Yoyo && (pass & 1) == 1) t = 1f - t;
+                r.Apply(Easing.Evaluate(r.Ease, t));
+            }
         }
         catch (Exception e)
         {
-            if (r.Alive) End(r);
+            End(r);
             runtime.ReportException(r, "a tween", e);
+            return;
         }
+        if (finished) Complete(r);
     }
 
     private void Complete(TweenRecord r)

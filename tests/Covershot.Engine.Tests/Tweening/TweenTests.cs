@@ -1,4 +1,5 @@
 using System.Numerics;
+using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Mathematics;
 using Covershot.Engine.Objects;
@@ -318,5 +319,25 @@ public sealed class TweenTests : IDisposable
         var template = new GameObject("template");
         var error = Assert.Throws<InvalidOperationException>(() => Tween.Move(template.Transform, Vector3.One, 1f));
         Assert.Contains("template", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_ends_only_its_own_tween()
+    {
+        var lines = new MemoryLogSink();
+        using var lenient = new HeadlessHost(frameSeconds: 0.125, log: new EngineLog().AddSink(lines), rethrowExceptions: false);
+        Transform a = lenient.Runtime.CreateObject("a").Transform;
+        Transform b = lenient.Runtime.CreateObject("b").Transform;
+        TweenHandle broken = Tween.Float(a, 0f, 1f, 1f, _ => throw new InvalidOperationException("setter broke"));
+        Tween.MoveX(a, 1f, 0.25f).OnComplete(() => throw new InvalidOperationException("completion broke"));
+        bool done = false;
+        Tween.MoveX(b, 1f, 0.5f).OnComplete(() => done = true);
+
+        lenient.Advance(8);
+
+        Assert.False(broken.IsActive);
+        Assert.True(done);
+        Assert.Single(lines.Lines, l => l.Line.Contains("setter broke", StringComparison.Ordinal));
+        Assert.Single(lines.Lines, l => l.Line.Contains("completion broke", StringComparison.Ordinal));
     }
 }
