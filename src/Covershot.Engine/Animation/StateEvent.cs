@@ -1,7 +1,11 @@
 namespace Covershot.Engine.Animation;
 
 /// <summary>A call, at one time of a state, of a public method of the animated object's components.</summary>
-/// <remarks>The method takes no argument, or one string, float or int, which is passed from the matching field.</remarks>
+/// <remarks>
+/// Every component of the object with a public void method of that name is called, enabled or not; the method
+/// takes no argument, or one string, float or int, passed from the matching field. An event fires once per pass
+/// of its state, when the state's time reaches it.
+/// </remarks>
 [Serializable]
 public sealed class StateEvent
 {
