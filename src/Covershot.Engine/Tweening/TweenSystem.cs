@@ -7,9 +7,10 @@ namespace Covershot.Engine.Tweening;
 /// <summary>Runs every tween of one engine, in the order they were started, in the animation stage of each frame.</summary>
 /// <remarks>
 /// Tweens come from a pool that grows, by half its size, only when more run at once than ever before
-/// (<see cref="CreatedCount"/>), so a game in steady play allocates nothing here. A tween takes no time from the frame it is started in; its
-/// start value is read when its delay is over. A tween whose object is destroyed or inactive ends without its
-/// completion action. Completion actions run inside this stage; a tween they start joins the same pass.
+/// (<see cref="CreatedCount"/>), so a game in steady play allocates nothing here. A tween takes no time from the
+/// frame it is started in; its start value is read when its delay is over. A tween whose object is destroyed or
+/// inactive ends without its completion action. Completion actions run inside this stage; a tween they start
+/// joins the same pass.
 /// </remarks>
 public sealed class TweenSystem : IStageSystem
 {
