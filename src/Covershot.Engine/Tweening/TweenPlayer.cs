@@ -54,15 +54,32 @@ public sealed class TweenPlayer : Behaviour
     /// <summary>Resumes a paused tween, starts one that is not running, and leaves a running one alone.</summary>
     public void Play(string id)
     {
-        if (Lookup(id) is not { } definition) return;
+        if (Lookup(id) is { } definition) Play(definition);
+    }
+
+    public void Play(TweenDefinition definition)
+    {
         Slot slot = SlotOf(definition);
         if (slot.Handle.IsActive) slot.Handle.Resume();
         else Begin(definition, slot);
     }
 
+    /// <summary>Plays every tween of this player as <see cref="Play(string)"/> does.</summary>
+    public void Play()
+    {
+        for (int i = 0; i < tweens.Count; i++)
+            if (tweens[i] is { } definition) Play(definition);
+    }
+
     public void Pause(string id)
     {
         if (Lookup(id) is { } definition) SlotOf(definition).Handle.Pause();
+    }
+
+    /// <summary>Pauses every tween of this player.</summary>
+    public void Pause()
+    {
+        for (int i = 0; i < slots.Count; i++) slots[i].Handle.Pause();
     }
 
     /// <summary>Stops the tween where it is.</summary>
@@ -82,7 +99,7 @@ public sealed class TweenPlayer : Behaviour
     private TweenDefinition? Lookup(string id)
     {
         TweenDefinition? found = Find(id);
-        if (found is null) ReportOnce(id, $"{GameObject.Path} (TweenPlayer): no tween with id '{id}'.");
+        if (found is null && FirstReport(id)) Log.Warning($"{GameObject.Path} (TweenPlayer): no tween with id '{id}'.");
         return found;
     }
 
@@ -118,7 +135,7 @@ public sealed class TweenPlayer : Behaviour
                 if (fadable is null) { ReportMissing(d, go, "a fadable component"); return; }
                 break;
             case TweenKind.Value:
-                ReportOnce(d.id, $"{GameObject.Path} (TweenPlayer): tween '{d.id}' has kind Value, which needs code; it is skipped.");
+                if (FirstReport(d.id)) Log.Warning($"{GameObject.Path} (TweenPlayer): tween '{d.id}' has kind Value, which needs code; it is skipped.");
                 return;
         }
 
@@ -158,14 +175,13 @@ public sealed class TweenPlayer : Behaviour
             .SetUpdate(d.realTime);
     }
 
-    private void ReportMissing(TweenDefinition d, GameObject go, string what) =>
-        ReportOnce(d.id, $"{GameObject.Path} (TweenPlayer): tween '{d.id}' ({d.kind}) needs {what} on {go.Path}; it is skipped.");
-
-    private void ReportOnce(string key, string message)
+    private void ReportMissing(TweenDefinition d, GameObject go, string what)
     {
-        reported ??= [];
-        if (reported.Add(key)) Log.Warning(message);
+        if (FirstReport(d.id)) Log.Warning($"{GameObject.Path} (TweenPlayer): tween '{d.id}' ({d.kind}) needs {what} on {go.Path}; it is skipped.");
     }
+
+    // Game code may ask every frame: each problem is logged once, and its message is built only then.
+    private bool FirstReport(string key) => (reported ??= []).Add(key ?? "");
 
     private sealed class Slot(TweenDefinition definition)
     {
