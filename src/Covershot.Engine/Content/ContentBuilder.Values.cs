@@ -77,7 +77,7 @@ internal sealed partial class ContentBuilder
             return true;
         }
         if (!json.TryGetInt64(out long whole) && !(code == TypeCode.UInt64 && json.TryGetUInt64(out _)))
-            return Fail(file, path, $"expected a whole number for {Expected(type)}, got {ContentJson.Describe(json)}");
+            return Mismatch(json, type, file, path);
         try
         {
             value = code == TypeCode.UInt64 ? json.GetUInt64() : Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);

@@ -130,6 +130,7 @@ public sealed class ContentLibrary
                     Assets[GameDataName] = entry with { Path = "(root)" };
             }
             else if (file == SettingsFile) ReadSettings(file, text);
+            else if (!file.EndsWith(".json", StringComparison.Ordinal)) Problems.Add(file, ContentReport.WholeFile, NotContent);
             else if (file.StartsWith("scenes/", StringComparison.Ordinal))
             {
                 if (ContentParser.ParseScene(name, file, text, Problems) is { } scene) Scenes[name] = scene;
@@ -139,10 +140,12 @@ public sealed class ContentLibrary
                 if (ContentParser.ParsePrefab(name, file, text, Problems) is { } prefab) Prefabs[name] = prefab;
             }
             else if (file.StartsWith("assets/", StringComparison.Ordinal)) ContentParser.ParseAssets(file, text, Problems, Assets);
-            else Problems.Add(file, ContentReport.WholeFile, "not a content file: content is game.json, settings.json, scenes/, prefabs/ and assets/");
+            else Problems.Add(file, ContentReport.WholeFile, NotContent);
         }
         if (!hasGame) Problems.Add(GameFile, ContentReport.WholeFile, "missing: the game data asset");
     }
+
+    private const string NotContent = "not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/ and assets/";
 
     private void ReadSettings(string file, string text)
     {
