@@ -21,7 +21,7 @@ public sealed class ContentLoaderTests
     }
 
     private const string Bullet = """
-        { "name": "Bullet", "tag": "Bullet", "components": [ { "type": "Marker", "id": 7 } ] }
+        { "name": "Bullet", "tag": "Bullet", "components": [ { "type": "FixtureMarker", "id": 7 } ] }
         """;
 
     [Fact]
@@ -39,12 +39,12 @@ public sealed class ContentLoaderTests
                   "records": [ { "count": 1 }, { "count": 2 } ],
                   "other": { "ref": "Target" }, "otherTransform": { "ref": "Target" },
                   "marker": { "ref": "Target" }, "markers": [ { "ref": "Target" }, { "ref": "Target/Child" } ],
-                  "anyComponent": { "ref": "Target", "component": "Marker" },
+                  "anyComponent": { "ref": "Target", "component": "FixtureMarker" },
                   "asset": { "asset": "Shot" }, "template": { "prefab": "Bullet" }, "templateMarker": { "prefab": "Bullet" },
                   "hidden": 9, "Speed": 2.5, "enabled": false
               } ] },
-              { "name": "Target", "components": [ { "type": "Marker", "id": 1 } ],
-                "children": [ { "name": "Child", "components": [ { "type": "Marker", "id": 2 } ] } ] }
+              { "name": "Target", "components": [ { "type": "FixtureMarker", "id": 1 } ],
+                "children": [ { "name": "Child", "components": [ { "type": "FixtureMarker", "id": 2 } ] } ] }
             ]
             """,
             ("assets/sounds.json", """{ "Shot": { "type": "FixtureAsset", "id": "shot", "pitch": 2, "next": { "asset": "Echo" } }, "Echo": { "type": "FixtureAsset", "id": "echo" } }"""),
@@ -66,9 +66,9 @@ public sealed class ContentLoaderTests
         Assert.Equal([1, 2], e.records.Select(r => r.count));
         Assert.Same(target, e.other);
         Assert.Same(target.Transform, e.otherTransform);
-        Assert.Same(target.GetComponent<Marker>(), e.marker);
+        Assert.Same(target.GetComponent<FixtureMarker>(), e.marker);
         Assert.Equal([1, 2], e.markers.Select(m => m.id));
-        Assert.Same(target.GetComponent<Marker>(), e.anyComponent);
+        Assert.Same(target.GetComponent<FixtureMarker>(), e.anyComponent);
         Assert.Equal(("shot", 2f, "echo"), (e.asset!.id, e.asset.pitch, e.asset.next!.id));
         Assert.Same(e.template, e.templateMarker!.GameObject);
         Assert.Equal((9, 2.5f, false), (e.Hidden, e.Speed, e.enabled));
@@ -96,18 +96,18 @@ public sealed class ContentLoaderTests
         ContentLibrary library = Scene("""
             [
               { "prefab": "Enemy", "name": "Boss", "position": [5, 0, 0], "active": false,
-                "overrides": { ".": { "Marker": { "id": 10 } }, "Gun/Barrel": { "Marker": { "id": 12 } } },
+                "overrides": { ".": { "FixtureMarker": { "id": 10 } }, "Gun/Barrel": { "FixtureMarker": { "id": 12 } } },
                 "children": [ { "name": "Crown" } ] },
               { "prefab": "Enemy" }
             ]
             """,
             ("prefabs/Enemy.json", """
                 { "name": "Enemy", "tag": "Enemy", "position": [0, 1, 0],
-                  "components": [ { "type": "Marker", "id": 1 } ],
+                  "components": [ { "type": "FixtureMarker", "id": 1 } ],
                   "children": [ { "prefab": "Gun" } ] }
                 """),
             ("prefabs/Gun.json", """
-                { "name": "Gun", "children": [ { "name": "Barrel", "components": [ { "type": "Marker", "id": 2 } ] } ] }
+                { "name": "Gun", "children": [ { "name": "Barrel", "components": [ { "type": "FixtureMarker", "id": 2 } ] } ] }
                 """));
 
         IReadOnlyList<GameObject> roots = Build(library);
@@ -115,9 +115,9 @@ public sealed class ContentLoaderTests
 
         Assert.Equal(("Boss", "Enemy", new Vector3(5, 0, 0), false), (boss.Name, boss.Tag, boss.Transform.LocalPosition, boss.ActiveSelf));
         Assert.Equal(["Gun", "Crown"], boss.Transform.Children.Select(c => c.GameObject.Name));
-        Assert.Equal([10, 12], boss.GetComponentsInChildren<Marker>(includeInactive: true).Select(m => m.id));
+        Assert.Equal([10, 12], boss.GetComponentsInChildren<FixtureMarker>(includeInactive: true).Select(m => m.id));
         Assert.Equal(("Enemy", new Vector3(0, 1, 0), true), (plain.Name, plain.Transform.LocalPosition, plain.ActiveSelf));
-        Assert.Equal([1, 2], plain.GetComponentsInChildren<Marker>().Select(m => m.id));
+        Assert.Equal([1, 2], plain.GetComponentsInChildren<FixtureMarker>().Select(m => m.id));
     }
 
     [Fact]
@@ -129,21 +129,21 @@ public sealed class ContentLoaderTests
                   "markers": [ { "ref": "Level/Stops/A" }, { "ref": "Level/Stops/B" }, { "ref": "Pair/Right" } ],
                   "other": { "ref": "Level/Stops" } } ] },
               { "name": "Level", "children": [ { "name": "Stops", "children": [
-                  { "name": "A", "components": [ { "type": "Marker", "id": 1, "partner": { "ref": "Level/Stops/B" } } ] },
-                  { "name": "B", "components": [ { "type": "Marker", "id": 2 } ] } ] } ] },
+                  { "name": "A", "components": [ { "type": "FixtureMarker", "id": 1, "partner": { "ref": "Level/Stops/B" } } ] },
+                  { "name": "B", "components": [ { "type": "FixtureMarker", "id": 2 } ] } ] } ] },
               { "prefab": "Pair" }
             ]
             """,
             ("prefabs/Pair.json", """
                 { "name": "Pair", "children": [
-                  { "name": "Left", "components": [ { "type": "Marker", "id": 3, "partner": { "ref": "Right" } } ] },
-                  { "name": "Right", "components": [ { "type": "Marker", "id": 4, "partner": { "ref": "Left" } } ] } ] }
+                  { "name": "Left", "components": [ { "type": "FixtureMarker", "id": 3, "partner": { "ref": "Right" } } ] },
+                  { "name": "Right", "components": [ { "type": "FixtureMarker", "id": 4, "partner": { "ref": "Left" } } ] } ] }
                 """));
 
         IReadOnlyList<GameObject> roots = Build(library);
         var route = roots[0].GetComponent<Everything>()!;
-        Marker[] stops = roots[1].GetComponentsInChildren<Marker>();
-        Marker[] pair = roots[2].GetComponentsInChildren<Marker>();
+        FixtureMarker[] stops = roots[1].GetComponentsInChildren<FixtureMarker>();
+        FixtureMarker[] pair = roots[2].GetComponentsInChildren<FixtureMarker>();
 
         Assert.Equal([1, 2, 4], route.markers.Select(m => m.id));
         Assert.Same(stops[0].GameObject.Transform.Parent!.GameObject, route.other);
@@ -163,7 +163,7 @@ public sealed class ContentLoaderTests
         using var host = new HeadlessHost();
         host.Runtime.Scenes.AddSource(new ContentSceneSource(library));
         host.Runtime.Scenes.LoadScene("Test");
-        Marker.Calls.Clear();
+        FixtureMarker.Calls.Clear();
 
         Everything[] guns = host.Runtime.FindObjectsOfType<Everything>();
         GameObject template = guns[0].template!;
@@ -171,8 +171,8 @@ public sealed class ContentLoaderTests
 
         Assert.Same(template, guns[1].template);
         Assert.Null(template.Scene);
-        Assert.Equal(["Bullet(Clone).Awake"], Marker.Calls);
-        Assert.Equal(7, shot.GetComponent<Marker>()!.id);
+        Assert.Equal(["Bullet(Clone).Awake"], FixtureMarker.Calls);
+        Assert.Equal(7, shot.GetComponent<FixtureMarker>()!.id);
         Assert.Equal(["Bullet(Clone)"], host.Runtime.FindGameObjectsWithTag("Bullet").Select(g => g.Name));
     }
 
@@ -181,23 +181,23 @@ public sealed class ContentLoaderTests
     {
         ContentLibrary library = Scene("""
             [
-              { "name": "First", "components": [ { "type": "Marker", "id": 1, "partner": { "ref": "Third" } } ] },
-              { "name": "Second", "components": [ { "type": "Marker", "id": 2 } ],
-                "children": [ { "name": "Inner", "components": [ { "type": "Marker", "id": 3 } ] } ] },
-              { "name": "Third", "components": [ { "type": "Marker", "id": 4 } ] }
+              { "name": "First", "components": [ { "type": "FixtureMarker", "id": 1, "partner": { "ref": "Third" } } ] },
+              { "name": "Second", "components": [ { "type": "FixtureMarker", "id": 2 } ],
+                "children": [ { "name": "Inner", "components": [ { "type": "FixtureMarker", "id": 3 } ] } ] },
+              { "name": "Third", "components": [ { "type": "FixtureMarker", "id": 4 } ] }
             ]
             """);
         using var host = new HeadlessHost();
         host.Runtime.Scenes.AddSource(new ContentSceneSource(library));
-        Marker.Calls.Clear();
+        FixtureMarker.Calls.Clear();
 
         host.Runtime.Scenes.LoadScene("Test");
         host.Advance();
 
-        Marker[] markers = host.Runtime.FindObjectsOfType<Marker>();
+        FixtureMarker[] markers = host.Runtime.FindObjectsOfType<FixtureMarker>();
         Assert.Equal([1, 2, 3, 4], markers.Select(m => m.id));
         Assert.Equal(4, markers[0].partnerIdAtAwake);
-        Assert.Equal(["First.Awake", "Second.Awake", "Inner.Awake", "Third.Awake", "First.Start", "Second.Start", "Inner.Start", "Third.Start"], Marker.Calls);
+        Assert.Equal(["First.Awake", "Second.Awake", "Inner.Awake", "Third.Awake", "First.Start", "Second.Start", "Inner.Start", "Third.Start"], FixtureMarker.Calls);
     }
 
     [Fact]

@@ -27,12 +27,12 @@ public sealed class Everything : Behaviour
     public List<FixtureRecord> records = [];
     public GameObject? other;
     public Transform? otherTransform;
-    public Marker? marker;
-    public Marker[] markers = [];
+    public FixtureMarker? marker;
+    public FixtureMarker[] markers = [];
     public Component? anyComponent;
     public FixtureAsset? asset;
     public GameObject? template;
-    public Marker? templateMarker;
+    public FixtureMarker? templateMarker;
 
     [SerializeField] private int hidden;
 

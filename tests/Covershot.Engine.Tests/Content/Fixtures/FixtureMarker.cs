@@ -3,12 +3,12 @@ using Covershot.Engine.Objects;
 namespace Covershot.Engine.Tests.Content.Fixtures;
 
 /// <summary>A component to point at, that records its lifecycle.</summary>
-public sealed class Marker : Behaviour
+public sealed class FixtureMarker : Behaviour
 {
     public static readonly List<string> Calls = [];
 
     public int id;
-    public Marker? partner;
+    public FixtureMarker? partner;
     public int partnerIdAtAwake = -1;
 
     protected override void Awake()
