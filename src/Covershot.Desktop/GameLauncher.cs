@@ -1,3 +1,4 @@
+using Covershot.Engine.Content;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Storage;
@@ -10,6 +11,9 @@ public static class GameLauncher
 {
     public const string LogFileName = "covershot.log";
 
+    /// <summary>The scene the game opens on.</summary>
+    public const string StartScene = "Splash";
+
     public static int Run(GameSettings settings) => Run(settings, Console.Error);
 
     public static int Run(GameSettings settings, TextWriter error)
@@ -20,6 +24,15 @@ public static class GameLauncher
         {
             error.WriteLine($"covershot: {problem}");
             return CommandLine.ExitFailure;
+        }
+
+        // Invalid content stops the game before anything runs: the report, then exit code 2.
+        ContentLibrary? content = ValidateCommand.LoadValid(settings.ContentDir, error);
+        if (content is null) return CommandLine.ExitBadArguments;
+        if (!content.HasScene(StartScene))
+        {
+            error.WriteLine($"covershot: the content of {content.Folder} has no scenes/{StartScene}.json to start on");
+            return CommandLine.ExitBadArguments;
         }
 
         using var log = new EngineLog();
@@ -35,6 +48,10 @@ public static class GameLauncher
                 Seed = settings.Seed,
                 LoadScenesInBackground = !settings.Headless,
             });
+            runtime.Services.Set(content);
+            runtime.Services.Set(content.Settings);
+            runtime.Scenes.AddSource(new ContentSceneSource(content));
+            runtime.Scenes.LoadScene(StartScene);
             if (!settings.Headless) log.Info("This build has no window yet: running headless.");
             return RunLoop(runtime, new FixedFrameClock(), settings.Frames);
         }
