@@ -22,31 +22,22 @@ public sealed class ContentLoadBench : IBenchmark
         ContentTypes.Register(typeof(ContentLoadBench).Assembly);
         KeyValuePair<string, string>[] files = Files();
         int objects = 0;
-        for (int i = 0; i < 3; i++) objects = Load(files, out _, out _);   // warm-up: JIT, reflection caches
+        for (int i = 0; i < 3; i++) objects = Load(files, out _);   // warm-up: JIT, reflection caches
 
         var loadMs = new double[Runs];
-        var parseMs = new double[Runs];
-        var buildMs = new double[Runs];
-        for (int run = 0; run < Runs; run++)
-        {
-            Load(files, out parseMs[run], out buildMs[run]);
-            loadMs[run] = parseMs[run] + buildMs[run];
-        }
+        for (int run = 0; run < Runs; run++) Load(files, out loadMs[run]);
         report.Figure("content.scene_load_ms", Stats.Median(loadMs), "ms");
-        report.Figure("content.scene_parse_ms", Stats.Median(parseMs), "ms");
-        report.Figure("content.scene_build_ms", Stats.Median(buildMs), "ms");
         report.Figure("content.scene_objects", objects, "objects");
     }
 
-    private static int Load(KeyValuePair<string, string>[] files, out double parseMs, out double buildMs)
+    // Reading the files (prefabs, game data), parsing the scene and building its objects: what a scene load costs.
+    private static int Load(KeyValuePair<string, string>[] files, out double loadMs)
     {
         long started = Stopwatch.GetTimestamp();
         ContentLibrary library = ContentLibrary.FromTexts(files);
-        parseMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        started = Stopwatch.GetTimestamp();
         var problems = new ContentReport();
         IReadOnlyList<GameObject> roots = library.BuildScene("Environment", problems);
-        buildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        loadMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (!library.Problems.IsClean || !problems.IsClean)
             throw new InvalidOperationException("The bench scene is invalid:\n" + library.Problems + problems);
         int count = 0;

@@ -6,8 +6,9 @@ namespace Covershot.Engine.Content;
 /// <summary>A content folder read into memory: scenes, prefabs, named assets, the game data asset and the settings.</summary>
 /// <remarks>
 /// Layout: scenes/*.json, prefabs/*.json and assets/*.json (named after their files, assets by their entry names),
-/// game.json (one entry, the asset "GameData") and settings.json (strings by key). Loading reads and checks every
-/// file; <see cref="Validate"/> also builds everything, so it finds what only building can (references, values).
+/// game.json (one entry, the asset "GameData") and settings.json (strings by key). Loading reads every file and
+/// checks all but the scenes, which are kept as text and parsed each time one is prepared (on the loading thread);
+/// <see cref="Validate"/> parses and builds everything, so it finds what only building can (references, values).
 /// Classes are looked up in <see cref="ContentTypes"/>: register the game's assemblies first.
 /// </remarks>
 public sealed class ContentLibrary
@@ -28,7 +29,7 @@ public sealed class ContentLibrary
 
     public ContentSettings Settings { get; private set; } = ContentSettings.Empty;
 
-    internal Dictionary<string, SceneDefinition> Scenes { get; } = new(StringComparer.Ordinal);
+    private Dictionary<string, (string File, string Text)> Scenes { get; } = new(StringComparer.Ordinal);
     internal Dictionary<string, PrefabDefinition> Prefabs { get; } = new(StringComparer.Ordinal);
     internal Dictionary<string, AssetDefinition> Assets { get; } = new(StringComparer.Ordinal);
 
@@ -71,12 +72,20 @@ public sealed class ContentLibrary
 
     public bool HasScene(string name) => Scenes.ContainsKey(name);
 
-    /// <summary>Builds a scene's root objects, detached and in file order; adding them to a scene brings them to life.</summary>
-    public IReadOnlyList<GameObject> BuildScene(string name, ContentReport report)
+    /// <summary>Parses and builds a scene's root objects, detached and in file order; adding them to a scene brings them to life.</summary>
+    public IReadOnlyList<GameObject> BuildScene(string name, ContentReport report) =>
+        ParseScene(name, report) is { } scene ? BuildScene(scene, report) : [];
+
+    /// <summary>Reads a scene file's text into its definition. Safe on any thread: it touches no objects.</summary>
+    internal SceneDefinition? ParseScene(string name, ContentReport report)
     {
-        if (!Scenes.TryGetValue(name, out SceneDefinition? scene)) throw new ArgumentException($"There is no scene file for '{name}'.", nameof(name));
-        return new ContentBuilder(this, report, builtAssets).BuildScene(scene);
+        if (!Scenes.TryGetValue(name, out var scene)) throw new ArgumentException($"There is no scene file for '{name}'.", nameof(name));
+        return ContentParser.ParseScene(name, scene.File, scene.Text, report);
     }
+
+    /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
+    internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report) =>
+        new ContentBuilder(this, report, builtAssets).BuildScene(scene);
 
     /// <summary>A new template of the prefab: a detached object tree for <c>Instantiate</c>.</summary>
     public GameObject? CreateTemplate(string prefab, ContentReport report) =>
@@ -100,7 +109,8 @@ public sealed class ContentLibrary
         var builder = new ContentBuilder(this, report, new Dictionary<string, object?>(StringComparer.Ordinal));
         foreach (AssetDefinition asset in Assets.Values) builder.BuildAsset(asset.Name, asset.File, asset.Path);
         foreach (PrefabDefinition prefab in Prefabs.Values) builder.BuildTemplate(prefab.Name, prefab.File, ContentReport.WholeFile);
-        foreach (SceneDefinition scene in Scenes.Values) builder.BuildScene(scene);
+        foreach (string name in Scenes.Keys)
+            if (ParseScene(name, report) is { } scene) builder.BuildScene(scene);
         return report;
     }
 
@@ -133,7 +143,7 @@ public sealed class ContentLibrary
             else if (!file.EndsWith(".json", StringComparison.Ordinal)) Problems.Add(file, ContentReport.WholeFile, NotContent);
             else if (file.StartsWith("scenes/", StringComparison.Ordinal))
             {
-                if (ContentParser.ParseScene(name, file, text, Problems) is { } scene) Scenes[name] = scene;
+                Scenes[name] = (file, text);
             }
             else if (file.StartsWith("prefabs/", StringComparison.Ordinal))
             {
