@@ -104,6 +104,15 @@ public sealed class ContentValidatorTests
     }
 
     [Fact]
+    public void A_fault_in_a_prefab_placed_many_times_is_one_line_of_the_prefab_file()
+    {
+        ContentLibrary library = Scene("""[ { "prefab": "P", "name": "P1" }, { "prefab": "P", "name": "P2" } ]""",
+            ("prefabs/P.json", """{ "name": "P", "components": [ { "type": "FixtureMarker", "id": "x" } ] }"""));
+
+        Assert.Equal("prefabs/P.json: P.FixtureMarker.id: expected a whole number (Int32), got the string \"x\"", library.Validate().ToString().TrimEnd('\n'));
+    }
+
+    [Fact]
     public void A_folder_without_game_data_or_that_does_not_exist_is_reported()
     {
         Assert.Equal("game.json: (file): missing: the game data asset", ContentLibrary.FromTexts([]).Validate().ToString().TrimEnd('\n'));
