@@ -19,7 +19,8 @@ public static class ValidateCommand
     public static int Run(string? folder, TextWriter output, TextWriter error)
     {
         if (Locate(folder, error) is not { } found) return CommandLine.ExitBadArguments;
-        (ContentLibrary library, ContentReport report) = Check(found);
+        if (Check(found, error) is not { } result) return CommandLine.ExitFailure;
+        (ContentLibrary library, ContentReport report) = result;
         report.WriteTo(output);
         output.WriteLine(report.IsClean
             ? $"{found}: content is valid ({Count(library.SceneNames, "scene")}, {Count(library.PrefabNames, "prefab")}, {Count(library.AssetNames, "asset")})"
@@ -31,7 +32,8 @@ public static class ValidateCommand
     public static ContentLibrary? LoadValid(string? folder, TextWriter error)
     {
         if (Locate(folder, error) is not { } found) return null;
-        (ContentLibrary library, ContentReport report) = Check(found);
+        if (Check(found, error) is not { } result) return null;
+        (ContentLibrary library, ContentReport report) = result;
         if (report.IsClean) return library;
         report.WriteTo(error);
         error.WriteLine($"covershot: not starting: {Count(report.Problems, "problem")} in the content of {found} (check with: covershot validate {found})");
@@ -45,11 +47,20 @@ public static class ValidateCommand
         return found;
     }
 
-    private static (ContentLibrary Library, ContentReport Report) Check(string folder)
+    private static (ContentLibrary Library, ContentReport Report)? Check(string folder, TextWriter error)
     {
         RegisterContentTypes();
-        ContentLibrary library = ContentLibrary.Load(folder);
-        return (library, library.Validate());
+        try
+        {
+            ContentLibrary library = ContentLibrary.Load(folder);
+            return (library, library.Validate());
+        }
+        catch (Exception e)
+        {
+            // Content faults are report lines; anything thrown is a fault of the checker, still told in one line.
+            error.WriteLine($"covershot: checking the content of {folder} failed: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
     }
 
     private static string Count<T>(IEnumerable<T> items, string noun)
