@@ -52,7 +52,7 @@ public static class ContentTypes
         }
         error = matches.Count == 0
             ? $"unknown {what} '{name}'"
-            : $"{what} '{name}' is ambiguous: write one of {string.Join(", ", matches.Select(t => "'" + t.FullName!.Replace('+', '.') + "'"))}";
+            : $"{what} '{name}' is ambiguous: write one of {string.Join(", ", matches.Select(t => "'" + t.FullName!.Replace('+', '.') + "'").Order(StringComparer.Ordinal))}";
         return null;
     }
 

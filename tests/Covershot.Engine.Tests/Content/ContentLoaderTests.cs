@@ -201,6 +201,23 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
+    public async Task A_background_load_parses_on_the_loading_thread_and_builds_at_the_end_of_a_frame()
+    {
+        ContentLibrary library = Scene("""[ { "name": "A", "components": [ { "type": "FixtureMarker", "id": 1 } ] }, { "name": "B" } ]""");
+        using var runtime = new EngineRuntime(new EngineOptions { LoadScenesInBackground = true, RethrowComponentExceptions = true });
+        runtime.Scenes.AddSource(new ContentSceneSource(library));
+
+        var op = runtime.Scenes.LoadSceneAsync("Test");
+        await op.Preparing!.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Empty(runtime.Scenes.ActiveScene.RootObjects);
+        runtime.Frame(1 / 60.0);
+
+        Assert.True(op.IsDone);
+        Assert.Equal(["A", "B"], runtime.Scenes.ActiveScene.RootObjects.Select(r => r.Name));
+        Assert.Equal(1, runtime.FindObjectOfType<FixtureMarker>()!.id);
+    }
+
+    [Fact]
     public void Game_data_assets_and_settings_are_read_by_name()
     {
         ContentLibrary library = Library(
