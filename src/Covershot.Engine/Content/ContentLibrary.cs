@@ -24,7 +24,7 @@ public sealed class ContentLibrary
     /// <summary>Where the files came from; empty for a library made from texts.</summary>
     public string Folder { get; }
 
-    /// <summary>What reading the files found wrong.</summary>
+    /// <summary>What reading the files found wrong; scene files are checked when parsed (<see cref="Validate"/>, a load).</summary>
     public ContentReport Problems { get; } = new();
 
     public ContentSettings Settings { get; private set; } = ContentSettings.Empty;
@@ -54,9 +54,18 @@ public sealed class ContentLibrary
         {
             string dir = Path.Combine(folder, sub);
             if (!Directory.Exists(dir)) continue;
-            string[] paths = Directory.GetFiles(dir, "*.json");
+            // Every file is looked at, so a scene saved as .jsn is reported rather than silently missing; hidden
+            // files and editor backups are not content.
+            string[] paths = Directory.GetFileSystemEntries(dir);
             Array.Sort(paths, StringComparer.Ordinal);
-            foreach (string path in paths) library.TryRead(folder, sub + "/" + Path.GetFileName(path), files);
+            foreach (string path in paths)
+            {
+                string name = Path.GetFileName(path);
+                if (name.StartsWith('.') || name.EndsWith('~')) continue;
+                if (Directory.Exists(path)) library.Problems.Add(sub + "/" + name, ContentReport.WholeFile, "folders inside " + sub + "/ are not read");
+                else if (!name.EndsWith(".json", StringComparison.Ordinal)) library.Problems.Add(sub + "/" + name, ContentReport.WholeFile, NotContent);
+                else library.TryRead(folder, sub + "/" + name, files);
+            }
         }
         library.Read(files);
         return library;
@@ -91,7 +100,7 @@ public sealed class ContentLibrary
     public GameObject? CreateTemplate(string prefab, ContentReport report) =>
         new ContentBuilder(this, report, builtAssets).BuildTemplate(prefab, "prefabs/" + prefab + ".json", ContentReport.WholeFile);
 
-    /// <summary>The named asset, made once and then shared; null when it is not defined or cannot be made.</summary>
+    /// <summary>The named asset, made once and then shared; null when it is not defined or cannot be made. Main thread.</summary>
     public object? GetAsset(string name, ContentReport? report = null) =>
         new ContentBuilder(this, report ?? new ContentReport(), builtAssets).BuildAsset(name, "assets", name);
 

@@ -29,11 +29,16 @@ public sealed class ContentFolderTests : IDisposable
         File.WriteAllText(Path.Combine(root, "game.json"), ContentTestFiles.GameJson);
         File.WriteAllText(Path.Combine(root, "scenes", "A.json"), """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""");
         File.WriteAllText(Path.Combine(root, "scenes", "B.json"), """{ "objects": [] }""");
+        File.WriteAllText(Path.Combine(root, "scenes", "C.jsn"), "{}");
+        File.WriteAllText(Path.Combine(root, "scenes", ".B.json.swp"), "");
         _ = ContentTestFiles.Library();   // registers the fixture classes
 
         ContentLibrary library = ContentLibrary.Load(root);
 
         Assert.Equal(["A", "B"], library.SceneNames.Order());
-        Assert.Equal("scenes/A.json: A.components[0]: unknown component 'Nope'\n", library.Validate().ToString());
+        Assert.Equal(
+            "scenes/C.jsn: (file): not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/ and assets/\n" +
+            "scenes/A.json: A.components[0]: unknown component 'Nope'\n",
+            library.Validate().ToString());
     }
 }
