@@ -76,6 +76,11 @@ internal static class ContentParser
         {
             if (p.Name == "type") continue;
             string at = path + "." + p.Name;
+            if (fields.Exists(f => f.Member.Name == p.Name))
+            {
+                report.Add(file, at, $"duplicate key '{p.Name}'");
+                continue;
+            }
             DataMember? member = DataMember.Find(type, p.Name);
             if (member is null) report.Add(file, at, $"unknown field '{p.Name}' of {type.Name}");
             else fields.Add(new FieldValue(member, p.Value, at));
@@ -94,10 +99,16 @@ internal static class ContentParser
     {
         if (!ContentJson.IsObject(json, file, path, report)) return null;
         var def = new ObjectDefinition { File = file, Path = path };
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty p in json.EnumerateObject())
         {
             string at = path + "." + p.Name;
             JsonElement value = p.Value;
+            if (!seen.Add(p.Name))
+            {
+                report.Add(file, at, $"duplicate key '{p.Name}'");
+                continue;
+            }
             switch (p.Name)
             {
                 case "name":
@@ -229,12 +240,18 @@ internal static class ContentParser
 
     private static string ChildPath(string? parent, JsonElement item, int index)
     {
-        string name = PeekName(item) ?? (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("prefab", out JsonElement p) && p.ValueKind == JsonValueKind.String
-            ? p.GetString()!
-            : $"[{index}]");
+        string name = PeekName(item) ?? FirstString(item, "prefab") ?? $"[{index}]";
         return parent is null ? name : parent + "/" + name;
     }
 
-    private static string? PeekName(JsonElement item) =>
-        item.ValueKind == JsonValueKind.Object && item.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+    // The first "name" counts, as it does for the object itself (a repeated key is reported).
+    private static string? PeekName(JsonElement item) => FirstString(item, "name");
+
+    private static string? FirstString(JsonElement item, string key)
+    {
+        if (item.ValueKind != JsonValueKind.Object) return null;
+        foreach (JsonProperty p in item.EnumerateObject())
+            if (p.Name == key) return p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+        return null;
+    }
 }
