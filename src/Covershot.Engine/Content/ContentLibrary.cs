@@ -146,7 +146,7 @@ public sealed class ContentLibrary
             {
                 hasGame = true;
                 if (ContentJson.Parse(file, text, Problems) is { } root && ContentParser.ParseEntry(GameDataName, file, GameDataName, root, Problems) is { } entry)
-                    Assets[GameDataName] = entry with { Path = "(root)" };
+                    Assets[GameDataName] = entry;
             }
             else if (file == SettingsFile) ReadSettings(file, text);
             else if (!file.EndsWith(".json", StringComparison.Ordinal)) Problems.Add(file, ContentReport.WholeFile, NotContent);
