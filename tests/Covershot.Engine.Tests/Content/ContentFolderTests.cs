@@ -2,6 +2,7 @@ using Covershot.Engine.Content;
 
 namespace Covershot.Engine.Tests.Content;
 
+[Collection(ContentCollection.Name)]
 public sealed class ContentFolderTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("covershot-content-").FullName;

@@ -9,6 +9,7 @@ using static Covershot.Engine.Tests.Content.ContentTestFiles;
 
 namespace Covershot.Engine.Tests.Content;
 
+[Collection(ContentCollection.Name)]
 public sealed class ContentLoaderTests
 {
     private static IReadOnlyList<GameObject> Build(ContentLibrary library, string scene = "Test")

@@ -3,6 +3,7 @@ using static Covershot.Engine.Tests.Content.ContentTestFiles;
 
 namespace Covershot.Engine.Tests.Content;
 
+[Collection(ContentCollection.Name)]
 public sealed class ContentValidatorTests
 {
     private const string Enemy = """{ "name": "Enemy", "children": [ { "name": "Gun" } ], "components": [ { "type": "FixtureMarker" } ] }""";

@@ -8,6 +8,7 @@ using Covershot.Game.Flow;
 namespace Covershot.Engine.Tests.Content;
 
 /// <summary>The repository's content/ folder, as the game reads it.</summary>
+[Collection(ContentCollection.Name)]
 public sealed class RealContentTests
 {
     private static readonly ContentLibrary Library = LoadRepositoryContent();
