@@ -16,6 +16,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
     private readonly List<Assignment> assignments = [];
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
     private readonly List<string> expanding = [];
+    private readonly List<(IContentCheck Asset, AssetDefinition Definition)> checks = [];
 
     public List<GameObject> BuildScene(SceneDefinition scene)
     {
@@ -61,6 +62,20 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
             }
         }
         assignments.Clear();
+        foreach ((IContentCheck asset, AssetDefinition def) in checks) Check(asset, def);
+        checks.Clear();
+    }
+
+    private void Check(IContentCheck asset, AssetDefinition def)
+    {
+        try
+        {
+            if (asset.Validate() is { } problem) report.Add(def.File, def.Path, problem);
+        }
+        catch (Exception e)
+        {
+            report.Add(def.File, def.Path, $"{def.Type!.Name} could not check itself: {e.Message}");
+        }
     }
 
     private GameObject Create(ObjectDefinition def, ReferenceScope scope)
@@ -182,8 +197,26 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
             }
         }
         assetCache[name] = asset;   // before its fields: assets may refer to each other in a ring
-        if (asset is not null && def.Fields.Count > 0) assignments.Add(new Assignment(asset, def.Fields, ReferenceScope.Asset, def.File));
+        if (asset is null) return null;
+        Name(asset, def);
+        if (def.Fields.Count > 0) assignments.Add(new Assignment(asset, def.Fields, ReferenceScope.Asset, def.File));
+        if (asset is IContentCheck check) checks.Add((check, def));
         return asset;
+    }
+
+    // An asset with a string "name" (or "Name") is called after its entry unless the entry names it otherwise.
+    private void Name(object asset, AssetDefinition def)
+    {
+        DataMember? member = DataMember.Find(def.Type!, "name") ?? DataMember.Find(def.Type!, "Name");
+        if (member is null || member.Type != typeof(string) || def.Fields.Any(f => f.Member == member)) return;
+        try
+        {
+            member.Set(asset, def.Name);
+        }
+        catch (Exception e)
+        {
+            report.Add(def.File, def.Path, $"cannot be named: {Unwrap(e).Message}");
+        }
     }
 
     private static Component? FirstOf(GameObject go, Type type)

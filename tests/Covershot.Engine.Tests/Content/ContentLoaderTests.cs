@@ -223,13 +223,14 @@ public sealed class ContentLoaderTests
     {
         ContentLibrary library = Library(
             ("settings.json", """{ "privacyPolicyUrl": "https://example.org/privacy" }"""),
-            ("assets/a.json", """{ "Hit": { "type": "FixtureAsset", "pitch": 0.5 } }"""));
+            ("assets/a.json", """{ "Hit": { "type": "FixtureAsset", "pitch": 0.5 }, "Named": { "type": "FixtureAsset", "name": "Other" } }"""));
 
         Assert.True(library.Validate().IsClean, library.Validate().ToString());
         Assert.Equal("game", library.GetAsset<FixtureAsset>(ContentLibrary.GameDataName)!.id);
         Assert.Same(library.GameData, library.GetAsset(ContentLibrary.GameDataName));
-        Assert.Equal(0.5f, library.GetAsset<FixtureAsset>("Hit")!.pitch);
+        Assert.Equal((0.5f, "Hit"), (library.GetAsset<FixtureAsset>("Hit")!.pitch, library.GetAsset<FixtureAsset>("Hit")!.name));
         Assert.Same(library.GetAsset("Hit"), library.GetAsset("Hit"));
+        Assert.Equal("Other", library.GetAsset<FixtureAsset>("Named")!.name);
         Assert.Equal("https://example.org/privacy", library.Settings.Get("privacyPolicyUrl"));
         Assert.Equal("none", library.Settings.Get("missing", "none"));
     }

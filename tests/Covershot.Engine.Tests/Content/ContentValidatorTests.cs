@@ -96,6 +96,7 @@ public sealed class ContentValidatorTests
         { "assets/a.json", """{ "Hit": { "pitch": 1 } }""", "assets/a.json: Hit: missing \"type\": the class of the asset" },
         { "assets/a.json", """{ "Hit": { "type": "FixtureAsset", "pich": 1 } }""", "assets/a.json: Hit.pich: unknown field 'pich' of FixtureAsset" },
         { "assets/a.json", """{ "Hit": { "type": "FixtureAsset", "next": { "asset": "Miss" } } }""", "assets/a.json: Hit.next.asset: missing asset 'Miss'" },
+        { "assets/a.json", """{ "Hit": { "type": "FixtureAsset", "pitch": -1 } }""", "assets/a.json: Hit: pitch must be 0 or more, not -1" },
         { "assets/b.json", """{ "GameData": { "type": "FixtureAsset" } }""", "assets/b.json: GameData: duplicate asset name 'GameData' (also in game.json)" },
         { "prefabs/Loop.json", """{ "name": "Loop", "children": [ { "prefab": "Loop" } ] }""", "prefabs/Loop.json: Loop/Loop.prefab: prefab 'Loop' contains itself" },
         { "prefabs/P.json", """{ "name": "P", "components": [ { "type": "FixtureMarker", "partner": { "ref": "Missing" } } ] }""", "prefabs/P.json: P.FixtureMarker.partner: unresolved reference: no object at 'Missing'" },
