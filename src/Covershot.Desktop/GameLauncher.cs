@@ -38,6 +38,7 @@ public static class GameLauncher
         using var log = new EngineLog();
         log.AddSink(new StandardErrorSink()).AddSink(new FileLogSink(Path.Combine(dataFolder, LogFileName)));
         log.Info($"Covershot starting; data folder {dataFolder}, seed {settings.Seed}");
+        log.Info($"Content folder {content.Folder}");
         try
         {
             PreferenceStore prefs = PreferenceStore.Open(dataFolder, log);
