@@ -63,7 +63,11 @@ internal static class ContentParser
         if (ContentJson.ReadString(typeName, file, path + ".type", report) is not { } className) return null;
         Type? type = ContentTypes.Find(className, IsAssetType, "asset type", out string? error);
         if (type is null) report.Add(file, path + ".type", error!);
-        else if (!HasParameterlessConstructor(type)) report.Add(file, path + ".type", $"{type.Name} has no public parameterless constructor");
+        else if (!HasParameterlessConstructor(type))
+        {
+            report.Add(file, path + ".type", $"{type.Name} has no public parameterless constructor");
+            type = null;
+        }
         IReadOnlyList<FieldValue> fields = type is null ? [] : ParseFields(entry, type, file, path, report);
         return new AssetDefinition(name, file, path, type, fields);
     }
