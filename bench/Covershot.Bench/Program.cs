@@ -1,10 +1,11 @@
 using Covershot.Bench;
 using Covershot.Bench.Anim;
 using Covershot.Bench.Audio;
+using Covershot.Bench.Content;
 using Covershot.Bench.Engine;
 
 // dotnet run -c Release --project bench/Covershot.Bench -- [GROUP...]; no group: every group.
-IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench()];
+IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench()];
 
 var known = all.Select(b => b.Group).Distinct().ToArray();
 var unknown = args.Where(a => !known.Contains(a)).ToArray();

@@ -29,8 +29,13 @@ public static class CommandLine
             if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--data-dir must name a folder.");
         });
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, dataDir, seed, frames };
+        var content = new Option<string?>("--content") { Description = "Content folder to play (default: the repository's content/).", HelpName = "DIR" };
+        var validateDir = new Argument<string?>("DIR") { Description = "Content folder (default: the repository's content/).", Arity = ArgumentArity.ZeroOrOne };
+        var validate = new Command("validate", "Check every file of a content folder; exit code 2 when anything is wrong.") { validateDir };
+
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, dataDir, seed, frames, content, validate };
         int exitCode = ExitOk;
+        validate.SetAction(parsed => exitCode = ValidateCommand.Run(parsed.GetValue(validateDir), output, error));
         root.SetAction(parsed =>
         {
             exitCode = run(new GameSettings
@@ -39,6 +44,7 @@ public static class CommandLine
                 DataDir = parsed.GetValue(dataDir),
                 Seed = parsed.GetValue(seed) ?? 0,
                 Frames = parsed.GetValue(frames),
+                ContentDir = parsed.GetValue(content),
             });
             return exitCode;
         });

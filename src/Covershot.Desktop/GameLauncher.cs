@@ -1,3 +1,4 @@
+using Covershot.Engine.Content;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Storage;
@@ -9,6 +10,9 @@ namespace Covershot.Desktop;
 public static class GameLauncher
 {
     public const string LogFileName = "covershot.log";
+
+    /// <summary>The scene the game opens on.</summary>
+    public const string StartScene = "Splash";
 
     public static int Run(GameSettings settings) => Run(settings, Console.Error);
 
@@ -22,9 +26,19 @@ public static class GameLauncher
             return CommandLine.ExitFailure;
         }
 
+        // Invalid content stops the game before anything runs: the report, then exit code 2.
+        ContentLibrary? content = ValidateCommand.LoadValid(settings.ContentDir, error);
+        if (content is null) return CommandLine.ExitBadArguments;
+        if (!content.HasScene(StartScene))
+        {
+            error.WriteLine($"covershot: the content of {content.Folder} has no scenes/{StartScene}.json to start on");
+            return CommandLine.ExitBadArguments;
+        }
+
         using var log = new EngineLog();
         log.AddSink(new StandardErrorSink()).AddSink(new FileLogSink(Path.Combine(dataFolder, LogFileName)));
         log.Info($"Covershot starting; data folder {dataFolder}, seed {settings.Seed}");
+        log.Info($"Content folder {content.Folder}");
         try
         {
             PreferenceStore prefs = PreferenceStore.Open(dataFolder, log);
@@ -35,6 +49,10 @@ public static class GameLauncher
                 Seed = settings.Seed,
                 LoadScenesInBackground = !settings.Headless,
             });
+            runtime.Services.Set(content);
+            runtime.Services.Set(content.Settings);
+            runtime.Scenes.AddSource(new ContentSceneSource(content));
+            runtime.Scenes.LoadScene(StartScene);
             if (!settings.Headless) log.Info("This build has no window yet: running headless.");
             return RunLoop(runtime, new FixedFrameClock(), settings.Frames);
         }

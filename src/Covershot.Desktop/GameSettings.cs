@@ -9,4 +9,7 @@ public sealed record GameSettings
 
     /// <summary>Stop after this many frames; null: play until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
+
+    /// <summary>The content folder; null: the repository's content/, found upward from where the game runs.</summary>
+    public string? ContentDir { get; init; }
 }

@@ -1,0 +1,71 @@
+using Covershot.Engine.Content;
+using Covershot.Engine.Objects;
+using Covershot.Game.Flow;
+
+namespace Covershot.Desktop;
+
+/// <summary>Checks a content folder: <c>covershot validate [DIR]</c>, and the same check before the game starts.</summary>
+public static class ValidateCommand
+{
+    /// <summary>Makes the engine's and the game's classes nameable by content files.</summary>
+    public static void RegisterContentTypes()
+    {
+        ContentTypes.Register(typeof(GameObject).Assembly);
+        ContentTypes.Register(typeof(InitGameData).Assembly);
+    }
+
+    /// <summary>Prints the report of the folder (default: the repository's content/) and a one-line summary.</summary>
+    /// <returns>0 when the content is clean, 2 when it has problems or cannot be found.</returns>
+    public static int Run(string? folder, TextWriter output, TextWriter error)
+    {
+        if (Locate(folder, error) is not { } found) return CommandLine.ExitBadArguments;
+        if (Check(found, error) is not { } result) return CommandLine.ExitFailure;
+        (ContentLibrary library, ContentReport report) = result;
+        report.WriteTo(output);
+        output.WriteLine(report.IsClean
+            ? $"{found}: content is valid ({Count(library.SceneNames, "scene")}, {Count(library.PrefabNames, "prefab")}, {Count(library.AssetNames, "asset")})"
+            : $"{found}: {Count(report.Problems, "problem")}");
+        return report.IsClean ? CommandLine.ExitOk : CommandLine.ExitBadArguments;
+    }
+
+    /// <summary>The content the game starts on, or null after writing the report to <paramref name="error"/>.</summary>
+    public static ContentLibrary? LoadValid(string? folder, TextWriter error)
+    {
+        if (Locate(folder, error) is not { } found) return null;
+        if (Check(found, error) is not { } result) return null;
+        (ContentLibrary library, ContentReport report) = result;
+        if (report.IsClean) return library;
+        report.WriteTo(error);
+        error.WriteLine($"covershot: not starting: {Count(report.Problems, "problem")} in the content of {found} (check with: covershot validate {found})");
+        return null;
+    }
+
+    private static string? Locate(string? folder, TextWriter error)
+    {
+        string? found = ContentFolder.Find(folder);
+        if (found is null) error.WriteLine($"covershot: no content folder found: no {ContentFolder.FolderName}/{ContentFolder.MarkerFile} above {AppContext.BaseDirectory} or the current folder (name one with --content DIR)");
+        return found;
+    }
+
+    private static (ContentLibrary Library, ContentReport Report)? Check(string folder, TextWriter error)
+    {
+        RegisterContentTypes();
+        try
+        {
+            ContentLibrary library = ContentLibrary.Load(folder);
+            return (library, library.Validate());
+        }
+        catch (Exception e)
+        {
+            // Content faults are report lines; anything thrown is a fault of the checker, still told in one line.
+            error.WriteLine($"covershot: checking the content of {folder} failed: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string Count<T>(IEnumerable<T> items, string noun)
+    {
+        int n = items.Count();
+        return n == 1 ? $"1 {noun}" : $"{n} {noun}s";
+    }
+}

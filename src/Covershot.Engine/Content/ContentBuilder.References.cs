@@ -1,0 +1,139 @@
+using System.Text.Json;
+using Covershot.Engine.Objects;
+
+namespace Covershot.Engine.Content;
+
+/// <summary>Links: {"ref": "path"} to an object or component of the tree, {"asset": "name"}, {"prefab": "name"}.</summary>
+/// <remarks>
+/// "component" picks a component class on the linked object; without it a component field takes the object's
+/// first component of the field's class, and a Transform field the object's transform.
+/// </remarks>
+internal sealed partial class ContentBuilder
+{
+    private static bool IsLink(JsonElement json) =>
+        json.TryGetProperty("ref", out _) || json.TryGetProperty("asset", out _) || json.TryGetProperty("prefab", out _);
+
+    private bool TryLink(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value)
+    {
+        value = null;
+        string? kind = null, target = null, componentName = null;
+        foreach (JsonProperty p in json.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "ref" or "asset" or "prefab":
+                    if (kind is not null) return Fail(file, path, $"a link has one of \"ref\", \"asset\" and \"prefab\", not both \"{kind}\" and \"{p.Name}\"");
+                    kind = p.Name;
+                    target = ContentJson.ReadString(p.Value, file, path + "." + p.Name, report);
+                    if (target is null) return false;
+                    break;
+                case "component":
+                    componentName = ContentJson.ReadString(p.Value, file, path + ".component", report);
+                    if (componentName is null) return false;
+                    break;
+                default:
+                    return Fail(file, path + "." + p.Name, $"unknown key '{p.Name}' of a link");
+            }
+        }
+        if (kind == "asset")
+        {
+            if (componentName is not null) return Fail(file, path + ".component", "an asset link takes no component");
+            return TryAsset(target!, type, path, file, out value);
+        }
+        if (!IsObjectReference(type) && type != typeof(object) && !type.IsInterface)
+            return Fail(file, path, $"a {type.Name} field cannot hold {(kind == "ref" ? "an object reference" : "a prefab")}");
+        GameObject? go;
+        if (kind == "ref")
+        {
+            if (scope.IsAsset) return Fail(file, path, "an asset cannot refer to scene objects");
+            go = Find(scope, target!, file, path);
+        }
+        else
+        {
+            go = Template(target!, file, path + ".prefab");
+        }
+        if (go is null) return false;
+        value = Pick(go, componentName, type, kind == "ref" ? $"'{target}'" : $"prefab '{target}'", file, path);
+        return value is not null;
+    }
+
+    private bool TryAsset(string name, Type type, string path, string file, out object? value)
+    {
+        value = null;
+        object? asset = Asset(name, file, path + ".asset");
+        if (asset is null) return false;
+        if (!type.IsInstanceOfType(asset)) return Fail(file, path, $"asset '{name}' is a {asset.GetType().Name}, not a {type.Name}");
+        value = asset;
+        return true;
+    }
+
+    /// <summary>The object itself, or the component of it that the field (or "component") asks for.</summary>
+    private object? Pick(GameObject go, string? componentName, Type type, string what, string file, string path)
+    {
+        Type wanted = type;
+        if (componentName is not null)
+        {
+            Type? named = ContentTypes.Find(componentName, t => typeof(Component).IsAssignableFrom(t), "component", out string? error);
+            if (named is null)
+            {
+                Fail(file, path + ".component", error!);
+                return null;
+            }
+            if (!type.IsAssignableFrom(named))
+            {
+                Fail(file, path + ".component", $"{named.Name} does not fit a {type.Name} field");
+                return null;
+            }
+            wanted = named;
+        }
+        else if (type == typeof(GameObject) || type == typeof(object))
+        {
+            return go;
+        }
+        Component? found = FirstOf(go, wanted);
+        if (found is null) Fail(file, path, $"unresolved reference: {what} has no {wanted.Name}");
+        return found;
+    }
+
+    /// <summary>Follows a path of names; every step must name exactly one object, or the path means nothing.</summary>
+    private GameObject? Find(ReferenceScope scope, string path, string file, string at)
+    {
+        if (path is "." or "")
+        {
+            if (scope.Root is not null) return scope.Root;
+            Fail(file, at, "unresolved reference: '.' is a prefab's root; scene paths start at a root object");
+            return null;
+        }
+        GameObject? current = scope.Root;
+        string[] parts = path.Split('/');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string part = parts[i];
+            GameObject? match = null;
+            int count = 0;
+            if (current is null)
+            {
+                foreach (GameObject root in scope.Roots!)
+                    if (root.Name == part && count++ == 0) match = root;
+            }
+            else
+            {
+                foreach (Transform child in current.Transform.Children)
+                    if (child.GameObject.Name == part && count++ == 0) match = child.GameObject;
+            }
+            if (count == 0)
+            {
+                Fail(file, at, $"unresolved reference: no object at '{path}'");
+                return null;
+            }
+            if (count > 1)
+            {
+                string under = i == 0 ? (scope.Root is null ? "at the top of the scene" : "at the top of the prefab") : $"under '{string.Join('/', parts, 0, i)}'";
+                Fail(file, at, $"duplicate name: {count} objects are named '{part}' {under}, so '{path}' is ambiguous");
+                return null;
+            }
+            current = match;
+        }
+        return current;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Text.Json;
+using Covershot.Engine.Objects;
+
+namespace Covershot.Engine.Content;
+
+/// <summary>A content folder read into memory: scenes, prefabs, named assets, the game data asset and the settings.</summary>
+/// <remarks>
+/// Layout: scenes/*.json, prefabs/*.json and assets/*.json (named after their files, assets by their entry names),
+/// game.json (one entry, the asset "GameData") and settings.json (strings by key). Loading reads every file and
+/// checks all but the scenes, which are kept as text and parsed each time one is prepared (on the loading thread);
+/// <see cref="Validate"/> parses and builds everything, so it finds what only building can (references, values).
+/// Classes are looked up in <see cref="ContentTypes"/>: register the game's assemblies first.
+/// </remarks>
+public sealed class ContentLibrary
+{
+    public const string GameFile = "game.json";
+    public const string SettingsFile = "settings.json";
+    public const string GameDataName = "GameData";
+
+    private readonly Dictionary<string, object?> builtAssets = new(StringComparer.Ordinal);
+
+    private ContentLibrary(string folder) => Folder = folder;
+
+    /// <summary>Where the files came from; empty for a library made from texts.</summary>
+    public string Folder { get; }
+
+    /// <summary>What reading the files found wrong; scene files are checked when parsed (<see cref="Validate"/>, a load).</summary>
+    public ContentReport Problems { get; } = new();
+
+    public ContentSettings Settings { get; private set; } = ContentSettings.Empty;
+
+    private Dictionary<string, (string File, string Text)> Scenes { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, PrefabDefinition> Prefabs { get; } = new(StringComparer.Ordinal);
+    internal Dictionary<string, AssetDefinition> Assets { get; } = new(StringComparer.Ordinal);
+
+    public IEnumerable<string> SceneNames => Scenes.Keys;
+    public IEnumerable<string> PrefabNames => Prefabs.Keys;
+    public IEnumerable<string> AssetNames => Assets.Keys;
+
+    /// <summary>Reads every file of <paramref name="folder"/>; what is wrong goes to <see cref="Problems"/>, never an exception.</summary>
+    public static ContentLibrary Load(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var library = new ContentLibrary(folder);
+        if (!Directory.Exists(folder))
+        {
+            library.Problems.Add(folder, ContentReport.WholeFile, "the content folder does not exist");
+            return library;
+        }
+        var files = new List<KeyValuePair<string, string>>();
+        foreach (string name in new[] { GameFile, SettingsFile })
+            if (File.Exists(Path.Combine(folder, name))) library.TryRead(folder, name, files);
+        foreach (string sub in new[] { "assets", "prefabs", "scenes" })
+        {
+            string dir = Path.Combine(folder, sub);
+            if (!Directory.Exists(dir)) continue;
+            // Every file is looked at, so a scene saved as .jsn is reported rather than silently missing; hidden
+            // files and editor backups are not content.
+            string[] paths = Directory.GetFileSystemEntries(dir);
+            Array.Sort(paths, StringComparer.Ordinal);
+            foreach (string path in paths)
+            {
+                string name = Path.GetFileName(path);
+                if (name.StartsWith('.') || name.EndsWith('~')) continue;
+                if (Directory.Exists(path)) library.Problems.Add(sub + "/" + name, ContentReport.WholeFile, "folders inside " + sub + "/ are not read");
+                else if (!name.EndsWith(".json", StringComparison.Ordinal)) library.Problems.Add(sub + "/" + name, ContentReport.WholeFile, NotContent);
+                else library.TryRead(folder, sub + "/" + name, files);
+            }
+        }
+        library.Read(files);
+        return library;
+    }
+
+    /// <summary>A library from file texts keyed by their path in a content folder ("scenes/Level.json"), for tests and tools.</summary>
+    public static ContentLibrary FromTexts(IEnumerable<KeyValuePair<string, string>> files)
+    {
+        var library = new ContentLibrary("");
+        library.Read(files);
+        return library;
+    }
+
+    public bool HasScene(string name) => Scenes.ContainsKey(name);
+
+    /// <summary>Parses and builds a scene's root objects, detached and in file order; adding them to a scene brings them to life.</summary>
+    public IReadOnlyList<GameObject> BuildScene(string name, ContentReport report) =>
+        ParseScene(name, report) is { } scene ? BuildScene(scene, report) : [];
+
+    /// <summary>Reads a scene file's text into its definition. Safe on any thread: it touches no objects.</summary>
+    internal SceneDefinition? ParseScene(string name, ContentReport report)
+    {
+        if (!Scenes.TryGetValue(name, out var scene)) throw new ArgumentException($"There is no scene file for '{name}'.", nameof(name));
+        return ContentParser.ParseScene(name, scene.File, scene.Text, report);
+    }
+
+    /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
+    internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report) =>
+        new ContentBuilder(this, report, builtAssets).BuildScene(scene);
+
+    /// <summary>A new template of the prefab: a detached object tree for <c>Instantiate</c>.</summary>
+    public GameObject? CreateTemplate(string prefab, ContentReport report) =>
+        new ContentBuilder(this, report, builtAssets).BuildTemplate(prefab, "prefabs/" + prefab + ".json", ContentReport.WholeFile);
+
+    /// <summary>The named asset, made once and then shared; null when it is not defined or cannot be made. Main thread.</summary>
+    public object? GetAsset(string name, ContentReport? report = null) =>
+        new ContentBuilder(this, report ?? new ContentReport(), builtAssets).BuildAsset(name, "assets", name);
+
+    public T? GetAsset<T>(string name) where T : class => GetAsset(name) as T;
+
+    /// <summary>The game data asset of game.json.</summary>
+    public object? GameData => GetAsset(GameDataName);
+
+    /// <summary>Everything reading found, then everything building every asset, prefab and scene finds.</summary>
+    /// <remarks>Builds with an asset cache of its own, so it also reports assets that play has already made.</remarks>
+    public ContentReport Validate()
+    {
+        var report = new ContentReport();
+        report.AddRange(Problems);
+        var builder = new ContentBuilder(this, report, new Dictionary<string, object?>(StringComparer.Ordinal));
+        foreach (AssetDefinition asset in Assets.Values) builder.BuildAsset(asset.Name, asset.File, asset.Path);
+        foreach (PrefabDefinition prefab in Prefabs.Values) builder.BuildTemplate(prefab.Name, prefab.File, ContentReport.WholeFile);
+        foreach (string name in Scenes.Keys)
+            if (ParseScene(name, report) is { } scene) builder.BuildScene(scene);
+        return report;
+    }
+
+    private void TryRead(string folder, string relative, List<KeyValuePair<string, string>> into)
+    {
+        try
+        {
+            into.Add(new(relative, File.ReadAllText(Path.Combine(folder, relative))));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Problems.Add(relative, ContentReport.WholeFile, $"cannot be read: {e.Message}");
+        }
+    }
+
+    private void Read(IEnumerable<KeyValuePair<string, string>> files)
+    {
+        bool hasGame = false;
+        foreach ((string path, string text) in files)
+        {
+            string file = path.Replace('\\', '/');
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (file == GameFile)
+            {
+                hasGame = true;
+                if (ContentJson.Parse(file, text, Problems) is { } root && ContentParser.ParseEntry(GameDataName, file, GameDataName, root, Problems) is { } entry)
+                    Assets[GameDataName] = entry;
+            }
+            else if (file == SettingsFile) ReadSettings(file, text);
+            else if (!file.EndsWith(".json", StringComparison.Ordinal)) Problems.Add(file, ContentReport.WholeFile, NotContent);
+            else if (file.StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                Scenes[name] = (file, text);
+            }
+            else if (file.StartsWith("prefabs/", StringComparison.Ordinal))
+            {
+                if (ContentParser.ParsePrefab(name, file, text, Problems) is { } prefab) Prefabs[name] = prefab;
+            }
+            else if (file.StartsWith("assets/", StringComparison.Ordinal)) ContentParser.ParseAssets(file, text, Problems, Assets);
+            else Problems.Add(file, ContentReport.WholeFile, NotContent);
+        }
+        if (!hasGame) Problems.Add(GameFile, ContentReport.WholeFile, "missing: the game data asset");
+    }
+
+    private const string NotContent = "not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/ and assets/";
+
+    private void ReadSettings(string file, string text)
+    {
+        if (ContentJson.Parse(file, text, Problems) is not { } root) return;
+        if (!ContentJson.IsObject(root, file, ContentReport.WholeFile, Problems)) return;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in root.EnumerateObject())
+            if (ContentJson.ReadString(p.Value, file, p.Name, Problems) is { } value) values[p.Name] = value;
+        Settings = new ContentSettings(values);
+    }
+}

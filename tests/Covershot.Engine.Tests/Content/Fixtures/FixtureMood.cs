@@ -1,0 +1,7 @@
+namespace Covershot.Engine.Tests.Content.Fixtures;
+
+public enum FixtureMood
+{
+    Calm,
+    Angry,
+}

@@ -1,0 +1,6 @@
+using Covershot.Engine.Objects;
+
+namespace Covershot.Engine.Tests.Content.Fixtures.Left;
+
+/// <summary>Shares its short name with a class of another namespace.</summary>
+public sealed class Twin : Component;
