@@ -34,7 +34,8 @@ public abstract class Collider : Component
     internal Quaternion StaticRotation;
     internal Vector3 RelativeOffset;
     internal Quaternion RelativeTurn;
-    private bool reportedNegative;
+    private bool reportedBadSize;
+    private bool reportedBadCenter;
 
     public bool enabled
     {
@@ -70,7 +71,7 @@ public abstract class Collider : Component
         {
             Transform t = Transform;
             Vector3 scale = Abs(t.LossyScale);
-            Vector3 centre = t.TransformPoint(center);
+            Vector3 centre = t.TransformPoint(Center);
             Matrix4x4 r = Matrix4x4.CreateFromQuaternion(t.Rotation * AxisRotation);
             Vector3 h = LocalHalfExtents(scale, report: false);
             var e = new Vector3(
@@ -95,13 +96,31 @@ public abstract class Collider : Component
     /// <summary>A size that bad scene data made negative is used as its absolute value, and reported once.</summary>
     internal float Positive(float value, string field, bool report)
     {
-        if (value >= 0f || float.IsNaN(value)) return float.IsNaN(value) ? 0f : value;
-        if (report && !reportedNegative && GameObject.Scene is not null)
+        if (value >= 0f && float.IsFinite(value)) return value;
+        bool finite = float.IsFinite(value);
+        if (report && !reportedBadSize && GameObject.Scene is not null)
         {
-            reportedNegative = true;
-            Runtime.Log.Warning($"{GameObject.Path}: {GetType().Name}.{field} is negative ({value}); using its absolute size.");
+            reportedBadSize = true;
+            Runtime.Log.Warning(finite
+                ? $"{GameObject.Path}: {GetType().Name}.{field} is negative ({value}); using its absolute size."
+                : $"{GameObject.Path}: {GetType().Name}.{field} is not a finite number ({value}); using the smallest size.");
         }
-        return -value;
+        return finite ? -value : 0f;
+    }
+
+    /// <summary>The centre, or the object's origin when scene data gave a centre that is not a finite number.</summary>
+    internal Vector3 Center
+    {
+        get
+        {
+            if (float.IsFinite(center.X) && float.IsFinite(center.Y) && float.IsFinite(center.Z)) return center;
+            if (!reportedBadCenter && GameObject.Scene is not null)
+            {
+                reportedBadCenter = true;
+                Runtime.Log.Warning($"{GameObject.Path}: {GetType().Name}.center is not a finite vector ({center}); using the object's origin.");
+            }
+            return Vector3.Zero;
+        }
     }
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);

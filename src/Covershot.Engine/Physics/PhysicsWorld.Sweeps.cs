@@ -42,7 +42,7 @@ public sealed partial class PhysicsWorld
         {
             Vector3 direction = delta / length;
             ColliderShape shape = lead.Shape!;
-            JVector from = lead.Transform.TransformPoint(lead.center);
+            JVector from = lead.Transform.TransformPoint(lead.Center);
             JQuaternion turn = lead.Transform.Rotation * lead.AxisRotation;
             JVector dir = direction;
             bulletSelf = rb;

@@ -282,7 +282,8 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         return null;
     }
 
-    private static bool ShapeChanged(Collider c) => c.center != c.BuiltCenter || c.SizeFields != c.BuiltSize;
+    // Equals, not ==: a NaN from bad data equals itself there, so it is rebuilt once, not every step.
+    private static bool ShapeChanged(Collider c) => !c.center.Equals(c.BuiltCenter) || !c.SizeFields.Equals(c.BuiltSize);
 
     private void Attach(Collider c, Rigidbody? owner)
     {
@@ -297,7 +298,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         {
             RigidBody body = world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            body.Position = t.TransformPoint(c.center);
+            body.Position = t.TransformPoint(c.Center);
             body.Orientation = t.Rotation * c.AxisRotation;
             shape = new ColliderShape(inner, c, JVector.Zero, JMatrix.Identity);
             body.AddShape(shape);
@@ -361,7 +362,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         Transform bt = owner.Transform;
         Transform ct = c.Transform;
         Quaternion inverse = Quaternion.Conjugate(bt.Rotation);
-        offset = Vector3.Transform(ct.TransformPoint(c.center) - bt.Position, inverse);
+        offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inverse);
         turn = Quaternion.Normalize(inverse * ct.Rotation * c.AxisRotation);
     }
 
@@ -397,7 +398,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
                 if (p == c.StaticPosition && q == c.StaticRotation) continue;
                 c.StaticPosition = p;
                 c.StaticRotation = q;
-                staticBody.Position = t.TransformPoint(c.center);
+                staticBody.Position = t.TransformPoint(c.Center);
                 staticBody.Orientation = q * c.AxisRotation;
             }
             else if (c.Owner is { } owner && owner.GameObject != c.GameObject)

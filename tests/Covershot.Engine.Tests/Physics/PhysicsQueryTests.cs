@@ -107,4 +107,49 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Single(scene.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("Level/Crate", StringComparison.Ordinal) && l.Line.Contains("size", StringComparison.Ordinal));
         Assert.Equal(new Vector3(2f), ((BoxCollider)hit.collider).bounds.size);
     }
+
+    [Fact]
+    public void Static_colliders_follow_their_objects_and_destroyed_ones_leave()
+    {
+        GameObject rig = scene.Object("Rig", Vector3.Zero);
+        BoxCollider door = scene.Box("Door", new Vector3(0f, 0f, 5f), new Vector3(2f, 2f, 0.2f), parent: rig.Transform);
+        BoxCollider crate = scene.Box("Crate", new Vector3(3f, 0f, 5f), Vector3.One);
+        scene.Steps(1);
+
+        rig.Transform.Position = new Vector3(0f, 0f, 2f);
+        scene.Steps(1);
+        Assert.True(Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit moved, 100f));
+        Assert.Equal(6.9f, moved.distance, 3);
+
+        scene.Runtime.Destroy(crate.GameObject);
+        scene.Runtime.Destroy(door);
+        scene.Steps(1);
+        Assert.False(Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+        Assert.False(Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitZ, 100f));
+        Assert.Equal(0, scene.World.ColliderCount);
+    }
+
+    // 0: box size (-1, 1, -1); 1: sphere radius -0.5; 2: capsule radius -0.5 and height -2; 3: sphere radius NaN.
+    [Theory, InlineData(0, 1f), InlineData(1, 1f), InlineData(2, 2f), InlineData(3, 0f)]
+    public void Bad_sizes_of_every_kind_are_reported_once_and_still_make_a_collider(int kind, float height)
+    {
+        GameObject go = scene.Object("Bad", Vector3.Zero);
+        Collider collider = kind switch
+        {
+            0 => go.AddComponent<BoxCollider>(),
+            1 or 3 => go.AddComponent<SphereCollider>(),
+            _ => go.AddComponent<CapsuleCollider>(),
+        };
+        switch (collider)
+        {
+            case BoxCollider box: box.size = new Vector3(-1f, 1f, -1f); break;
+            case SphereCollider sphere: sphere.radius = kind == 3 ? float.NaN : -0.5f; break;
+            case CapsuleCollider capsule: (capsule.radius, capsule.height) = (-0.5f, -2f); break;
+        }
+        scene.Steps(10);
+
+        Assert.Single(scene.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("Bad: ", StringComparison.Ordinal));
+        Assert.Equal(height, collider.bounds.size.Y, 3);
+        Assert.Equal(1, scene.World.ColliderCount);
+    }
 }

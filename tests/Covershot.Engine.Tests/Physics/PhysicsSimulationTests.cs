@@ -172,13 +172,14 @@ public sealed class PhysicsSimulationTests : IDisposable
     }
 
     [Fact]
-    public void A_kinematic_body_moved_by_move_position_pushes_a_dynamic_body()
+    public void A_kinematic_body_moved_by_move_position_wakes_and_pushes_a_sleeping_body()
     {
         scene.Floor();
         Rigidbody crate = scene.DynamicBox("Crate", new Vector3(2f, 0.5f, 0f));
         Rigidbody pusher = scene.DynamicBox("Pusher", new Vector3(0f, 0.5f, 0f));
         pusher.isKinematic = true;
-        scene.Steps(10);
+        scene.Steps(150);
+        Assert.True(crate.IsSleeping());
 
         for (int i = 0; i < 100; i++)
         {
