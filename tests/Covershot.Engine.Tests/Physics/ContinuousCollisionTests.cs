@@ -4,6 +4,7 @@ using Covershot.Engine.Physics;
 
 namespace Covershot.Engine.Tests.Physics;
 
+[Collection(PhysicsCollection.Name)]
 public sealed class ContinuousCollisionTests
 {
     private const float WallZ = 5f;

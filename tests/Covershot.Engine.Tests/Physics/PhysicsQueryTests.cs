@@ -6,6 +6,7 @@ using static Covershot.Engine.Physics.Physics;
 
 namespace Covershot.Engine.Tests.Physics;
 
+[Collection(PhysicsCollection.Name)]
 public sealed class PhysicsQueryTests : IDisposable
 {
     private readonly PhysicsScene scene = new();
@@ -151,5 +152,26 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Single(scene.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("Bad: ", StringComparison.Ordinal));
         Assert.Equal(height, collider.bounds.size.Y, 3);
         Assert.Equal(1, scene.World.ColliderCount);
+    }
+
+    [Fact]
+    public void Rays_find_a_kinematic_body_and_its_animated_hit_zones_where_their_objects_are_after_the_step()
+    {
+        GameObject enemy = scene.Object("Enemy", Vector3.Zero);
+        enemy.AddComponent<Rigidbody>().isKinematic = true;
+        GameObject arm = scene.Object("Arm", new Vector3(0.5f, 1f, 0f), parent: enemy.Transform);
+        var zone = arm.AddComponent<CapsuleCollider>();
+        (zone.radius, zone.height, zone.center) = (0.1f, 0.6f, new Vector3(0f, -0.3f, 0f));
+        scene.Steps(1);
+
+        enemy.Transform.Position = new Vector3(0f, 0f, 10f);
+        arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);   // the arm swings up about its shoulder
+        scene.Steps(1);
+
+        Assert.False(Raycast(new Vector3(-5f, 0.7f, 10f), Vector3.UnitX, 10f));
+        Assert.True(Raycast(new Vector3(-5f, 1.3f, 10f), Vector3.UnitX, out RaycastHit hit, 10f));
+        Assert.Equal(5.4f, hit.distance, 2);
+        Assert.Same(enemy.GetComponent<Rigidbody>(), hit.rigidbody);
+        Assert.Same(enemy.Transform, hit.transform);
     }
 }

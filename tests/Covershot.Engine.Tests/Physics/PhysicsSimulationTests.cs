@@ -5,6 +5,7 @@ using static Covershot.Engine.Physics.Physics;
 
 namespace Covershot.Engine.Tests.Physics;
 
+[Collection(PhysicsCollection.Name)]
 public sealed class PhysicsSimulationTests : IDisposable
 {
     private readonly PhysicsScene scene = new();
