@@ -120,6 +120,28 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>A force or impulse at a world point: it also turns the body. An engine-moved body only takes the push.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force) || !IsFinite(position)) throw new ArgumentException($"{this}: force {force} at {position} is not finite.", nameof(force));
+        if (isKinematic) return;
+        World?.Sync();
+        if (!Simulated)
+        {
+            AddForce(force, mode);
+            return;
+        }
+        RigidBody body = Body!;
+        JVector at = position;
+        switch (mode)
+        {
+            case ForceMode.Force: body.AddForce(force, at); break;
+            case ForceMode.Acceleration: body.AddForce(force * SafeMass, at); break;
+            case ForceMode.Impulse: body.ApplyImpulse(force, at); break;
+            default: body.ApplyImpulse(force * SafeMass, at); break;
+        }
+    }
+
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(torque)) throw new ArgumentException($"{this}: torque {torque} is not finite.", nameof(torque));

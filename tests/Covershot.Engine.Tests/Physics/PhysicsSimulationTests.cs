@@ -233,4 +233,23 @@ public sealed class PhysicsSimulationTests : IDisposable
 
         Assert.Equal(Run(), Run());
     }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.None, true, true)]
+    [InlineData(RigidbodyConstraints.FreezeRotation, false, true)]
+    [InlineData(RigidbodyConstraints.FreezeAll, false, false)]
+    public void An_off_centre_impulse_turns_and_pushes_a_body_as_its_constraints_allow(RigidbodyConstraints constraints, bool turns, bool moves)
+    {
+        Rigidbody box = scene.DynamicBox("Box", new Vector3(0f, 5f, 0f));
+        box.useGravity = false;
+        box.constraints = constraints;
+        scene.Steps(1);
+
+        box.AddForceAtPosition(new Vector3(0f, 0f, 2f), new Vector3(0.5f, 5.5f, 0f), ForceMode.Impulse);
+        scene.Steps(10);
+
+        Assert.Equal(turns, box.angularVelocity.Length() > 0.1f);
+        Assert.Equal(turns, Quaternion.Dot(box.Transform.Rotation, Quaternion.Identity) < 0.999f);
+        Assert.Equal(moves, box.Transform.Position.Z > 0.2f);
+    }
 }
