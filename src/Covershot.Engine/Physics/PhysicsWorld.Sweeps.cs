@@ -9,11 +9,26 @@ namespace Covershot.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.SweepCastFilterPre bulletPre;
+    private readonly DynamicTree.SweepCastFilterPre bulletTriggerPre;
+    private readonly DynamicTree.SweepCastFilterPost bulletTriggerPost;
+    private readonly ColliderShape?[] crossedTriggers = new ColliderShape?[16];
+    private int crossedCount;
+    private float bulletTravel;
     private Rigidbody? bulletSelf;
     private int bulletLayer;
 
     private bool BulletFilter(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && !s.IsTrigger && (s.Body is null || s.Body != bulletSelf) && Matrix.Collides(bulletLayer, s.Layer);
+
+    private bool BulletTriggerFilter(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && s.IsTrigger && (s.Body is null || s.Body != bulletSelf) && Matrix.Collides(bulletLayer, s.Layer);
+
+    // Keeps every trigger met before the body stopped, and turns each down so that the sweep goes on.
+    private bool CollectCrossedTrigger(DynamicTree.SweepCastResult result)
+    {
+        if (result.Lambda <= bulletTravel && crossedCount < crossedTriggers.Length) crossedTriggers[crossedCount++] = (ColliderShape)result.Entity!;
+        return false;
+    }
 
     /// <summary>Moves an engine-moved body along its velocity, stopping at the first collider its lead shape meets.</summary>
     /// <remarks>
@@ -68,6 +83,7 @@ public sealed partial class PhysicsWorld
                 Record(lead, other.Owner, trigger: false, otherVelocity - rb.PreStepVelocity);
                 AddPoint(lead, other.Owner, pointB, -n, 0f);
             }
+            if (triggerCount > 0) CrossTriggers(rb, lead, from, turn, dir, delta.Length());
         }
 
         p += delta;
@@ -77,6 +93,25 @@ public sealed partial class PhysicsWorld
         t.SetPositionAndRotation(p, q);
         body.Position = p;
         body.Orientation = q;
+    }
+
+    /// <summary>Triggers the body passed through within the step: it may be out of them again before the overlap pass.</summary>
+    private void CrossTriggers(Rigidbody rb, Collider lead, JVector from, JQuaternion turn, JVector dir, float travel)
+    {
+        ColliderShape shape = lead.Shape!;
+        bulletSelf = rb;
+        bulletLayer = shape.Layer;
+        bulletTravel = travel;
+        crossedCount = 0;
+        world.DynamicTree.SweepCast(shape.OriginalShape, turn, from, dir, travel + Skin, bulletTriggerPre, bulletTriggerPost, out _, out _, out _, out _, out _);
+        bulletSelf = null;
+        for (int i = 0; i < crossedCount; i++)
+        {
+            ColliderShape trigger = crossedTriggers[i]!;
+            crossedTriggers[i] = null;
+            Record(lead, trigger.Owner, trigger: true, (trigger.Body?.PreStepVelocity ?? Vector3.Zero) - rb.PreStepVelocity);
+        }
+        crossedCount = 0;
     }
 
     private static Collider? LeadCollider(Rigidbody rb)

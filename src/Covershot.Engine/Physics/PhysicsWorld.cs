@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     private readonly List<Collider> subtreeColliders = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private int nextColliderId = 1;
+    private int triggerCount;
     private float stepSeconds = GameTimeStep;
     private bool disposed;
 
@@ -53,6 +54,8 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         sweepPre = SweepFilter;
         sweepPostAll = SweepCollect;
         bulletPre = BulletFilter;
+        bulletTriggerPre = BulletTriggerFilter;
+        bulletTriggerPost = CollectCrossedTrigger;
     }
 
     /// <summary>The physics of <paramref name="runtime"/>, made and registered for its physics stage on first use.</summary>
@@ -373,6 +376,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     {
         bool matrixChanged = Matrix.Changed;
         Matrix.Changed = false;
+        triggerCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
@@ -385,6 +389,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
                 shape.IsTrigger = c.isTrigger;
                 shape.RigidBody?.ClearContactCache();
             }
+            if (c.isTrigger) triggerCount++;
             if (ShapeChanged(c))
             {
                 MarkDirty(c);

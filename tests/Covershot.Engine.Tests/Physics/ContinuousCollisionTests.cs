@@ -61,4 +61,26 @@ public sealed class ContinuousCollisionTests
         Assert.Equal(0f, body.velocity.Z, 3);
         Assert.Equal(2f, crate.velocity.Z, 1);
     }
+
+    [Fact]
+    public void A_fast_bullet_crossing_a_thin_trigger_within_one_step_enters_and_exits_it()
+    {
+        using var scene = new PhysicsScene();
+        var events = new List<string>();
+        BoxCollider gate = scene.Box("Gate", new Vector3(0f, 0f, WallZ), new Vector3(10f, 10f, 0.1f));
+        gate.isTrigger = true;
+        scene.Listen(gate, events);
+        GameObject bullet = scene.Object("Bullet", new Vector3(0f, 0f, -0.3f));
+        bullet.AddComponent<SphereCollider>().radius = 0.05f;
+        var body = bullet.AddComponent<Rigidbody>();
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        body.useGravity = false;
+        body.velocity = new Vector3(0f, 0f, 400f);
+        scene.Listen(bullet.Transform, events);
+
+        scene.Steps(3);
+
+        Assert.Equal(["Gate:TriggerEnter:Bullet@1", "Bullet:TriggerEnter:Gate@1", "Gate:TriggerExit:Bullet@2", "Bullet:TriggerExit:Gate@2"], events);
+        Assert.Equal(400f, body.velocity.Z);
+    }
 }
