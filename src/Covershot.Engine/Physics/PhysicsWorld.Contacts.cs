@@ -193,7 +193,6 @@ public sealed partial class PhysicsWorld
             DeliverSide(e.Phase, in pair, sideA: false);
         }
         events.Clear();
-        stamp++;
     }
 
     private void DeliverSide(Phase phase, in ContactPair pair, bool sideA)

@@ -39,10 +39,8 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private int nextColliderId = 1;
     private int triggerCount;
-    private float stepSeconds = GameTimeStep;
+    private float stepSeconds = Timing.GameTime.DefaultFixedDeltaTime;
     private bool disposed;
-
-    private const float GameTimeStep = Timing.GameTime.DefaultFixedDeltaTime;
 
     private PhysicsWorld(EngineRuntime runtime)
     {
@@ -104,6 +102,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     internal void Step(float dt)
     {
         stepSeconds = dt;
+        stamp++;
         Sync();
         RefreshColliders();
         Sync();
@@ -189,6 +188,14 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
             if (rb.Attached.Count > 0) rb.Body!.SetMassInertia(rb.SafeMass);
             rb.AppliedMass = rb.mass;
         }
+    }
+
+    /// <summary>Brings one body up to date with its fields, so that a change made just before (isKinematic off, then
+    /// an impulse) applies to the body as it is now meant to be.</summary>
+    internal void Prepare(Rigidbody rb)
+    {
+        Sync();
+        if (!disposed && rb.Body is not null) ApplySettings(rb, force: false);
     }
 
     private void SyncBody(Rigidbody rb)

@@ -70,6 +70,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!IsFinite(value)) throw new ArgumentException($"{this}: velocity {value} is not finite.", nameof(value));
+            World?.Prepare(this);
             if (Simulated) Body!.Velocity = value;
             else StoredVelocity = value;
         }
@@ -82,6 +83,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!IsFinite(value)) throw new ArgumentException($"{this}: angular velocity {value} is not finite.", nameof(value));
+            World?.Prepare(this);
             if (Simulated) Body!.AngularVelocity = value;
             else StoredAngularVelocity = value;
         }
@@ -96,7 +98,7 @@ public sealed class Rigidbody : Component
     {
         if (!IsFinite(force)) throw new ArgumentException($"{this}: force {force} is not finite.", nameof(force));
         if (isKinematic) return;
-        World?.Sync();
+        World?.Prepare(this);
         float m = SafeMass;
         if (Simulated)
         {
@@ -125,7 +127,7 @@ public sealed class Rigidbody : Component
     {
         if (!IsFinite(force) || !IsFinite(position)) throw new ArgumentException($"{this}: force {force} at {position} is not finite.", nameof(force));
         if (isKinematic) return;
-        World?.Sync();
+        World?.Prepare(this);
         if (!Simulated)
         {
             AddForce(force, mode);
@@ -146,7 +148,7 @@ public sealed class Rigidbody : Component
     {
         if (!IsFinite(torque)) throw new ArgumentException($"{this}: torque {torque} is not finite.", nameof(torque));
         if (isKinematic) return;
-        World?.Sync();
+        World?.Prepare(this);
         if (Simulated)
         {
             RigidBody body = Body!;
@@ -192,7 +194,7 @@ public sealed class Rigidbody : Component
     /// <summary>Puts a dynamic body to sleep at the next step; a moving body keeps moving.</summary>
     public void Sleep()
     {
-        World?.Sync();
+        World?.Prepare(this);
         if (Body is not null) Body.SetActivationState(false);
         else SleepRequested = true;
     }
@@ -200,7 +202,7 @@ public sealed class Rigidbody : Component
     public void WakeUp()
     {
         SleepRequested = false;
-        World?.Sync();
+        World?.Prepare(this);
         Body?.SetActivationState(true);
     }
 

@@ -252,4 +252,21 @@ public sealed class PhysicsSimulationTests : IDisposable
         Assert.Equal(turns, Quaternion.Dot(box.Transform.Rotation, Quaternion.Identity) < 0.999f);
         Assert.Equal(moves, box.Transform.Position.Z > 0.2f);
     }
+
+    [Fact]
+    public void A_kinematic_body_let_go_takes_an_impulse_given_in_the_same_frame_and_falls()
+    {
+        scene.Floor();
+        Rigidbody enemy = scene.DynamicBox("Enemy", new Vector3(0f, 3f, 0f));
+        enemy.isKinematic = true;
+        scene.Steps(20);
+        Assert.Equal(3f, enemy.Transform.Position.Y, 3);
+
+        enemy.isKinematic = false;
+        enemy.AddForce(new Vector3(0f, 0f, 3f), ForceMode.Impulse);
+        scene.Steps(100);
+
+        Assert.Equal(0.5f, enemy.Transform.Position.Y, 1);
+        Assert.True(enemy.Transform.Position.Z > 1f, $"at {enemy.Transform.Position}");
+    }
 }
