@@ -8,7 +8,9 @@ namespace Covershot.Engine.Physics;
 /// parent, or a static collider when there is none.</summary>
 /// <remarks>
 /// A trigger makes no contacts; it reports what overlaps it through the trigger callbacks. Sizes are in the object's
-/// local units and scaled by its world scale. Field changes take effect at the next step.
+/// local units and scaled by its world scale. Field changes take effect at the next step; the world scale is read
+/// when the collider enters the simulation or its size changes, and the body it belongs to is found again when it or
+/// a body is switched on or off (not when its object is moved under another parent).
 /// </remarks>
 public abstract class Collider : Component
 {

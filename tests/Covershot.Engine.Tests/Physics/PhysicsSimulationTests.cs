@@ -269,4 +269,19 @@ public sealed class PhysicsSimulationTests : IDisposable
         Assert.Equal(0.5f, enemy.Transform.Position.Y, 1);
         Assert.True(enemy.Transform.Position.Z > 1f, $"at {enemy.Transform.Position}");
     }
+
+    [Fact]
+    public void A_sleeping_body_wakes_and_falls_when_what_holds_it_goes_away()
+    {
+        BoxCollider floor = scene.Floor();
+        Rigidbody box = scene.DynamicBox("Box", new Vector3(0f, 0.5f, 0f));
+        scene.Steps(150);
+        Assert.True(box.IsSleeping());
+
+        floor.GameObject.SetActive(false);
+        scene.Steps(30);
+
+        Assert.False(box.IsSleeping());
+        Assert.True(box.Transform.Position.Y < -1f, $"at {box.Transform.Position.Y}");
+    }
 }
