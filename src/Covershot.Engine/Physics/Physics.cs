@@ -6,8 +6,8 @@ namespace Covershot.Engine.Physics;
 
 /// <summary>Physics queries and settings of the engine running on this thread (<see cref="EngineRuntime.Current"/>).</summary>
 /// <remarks>
-/// Queries see the world as of the last step, plus colliders added or removed since. Sweeps and overlap tests write
-/// into the caller's arrays and allocate nothing.
+/// Queries see the world as of the last step, plus colliders added or removed since. Ray casts and sweeps do not
+/// report colliders they start inside. Sweeps and overlap tests write into the caller's arrays and allocate nothing.
 /// </remarks>
 public static class Physics
 {

@@ -13,8 +13,10 @@ public sealed partial class PhysicsWorld
     // Filters are made once: a new delegate per call would allocate on every query.
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPostAll;
+    private readonly DynamicTree.RayCastFilterPost rayPostOutside;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPostAll;
+    private readonly DynamicTree.SweepCastFilterPost sweepPostOutside;
     private int queryMask;
     private bool queryTriggers;
     private RaycastHit[]? hitBuffer;
@@ -26,7 +28,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!BeginQuery(direction, maxDistance, layerMask, triggers, out Vector3 dir, out float distance)) return false;
-        if (!world.DynamicTree.RayCast(origin, dir, distance, rayPre, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
+        if (!world.DynamicTree.RayCast(origin, dir, distance, rayPre, rayPostOutside, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
         hit = new RaycastHit { collider = ((ColliderShape)proxy!).Owner, point = origin + (dir * lambda), normal = normal, distance = lambda };
         return true;
     }
@@ -48,9 +50,9 @@ public sealed partial class PhysicsWorld
         if (!BeginQuery(direction, maxDistance, layerMask, triggers, out Vector3 dir, out float distance)) return false;
         JVector from = origin;
         JVector along = dir;
-        if (!world.DynamicTree.SweepCastSphere(Radius(radius), from, along, distance, sweepPre, null,
+        if (!world.DynamicTree.SweepCastSphere(Radius(radius), from, along, distance, sweepPre, sweepPostOutside,
                 out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda)) return false;
-        hit = SweepHit((ColliderShape)proxy!, pointB, normal, lambda, origin, dir);
+        hit = SweepHit((ColliderShape)proxy!, pointB, normal, lambda, dir);
         return true;
     }
 
@@ -179,9 +181,15 @@ public sealed partial class PhysicsWorld
         return hitCount;
     }
 
+    // A query that starts inside a collider does not report it: a shot from inside the shooter's own capsule goes on.
+    private static bool RayOutside(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    private static bool SweepOutside(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+
     // Records every hit and turns it down, so that the tree goes on to the next one.
     private bool RayCollect(DynamicTree.RayCastResult result)
     {
+        if (result.Lambda <= 0f) return false;
         var s = (ColliderShape)result.Entity!;
         Keep(new RaycastHit { collider = s.Owner, point = queryOrigin + (queryDirection * result.Lambda), normal = result.Normal, distance = result.Lambda });
         return false;
@@ -189,15 +197,16 @@ public sealed partial class PhysicsWorld
 
     private bool SweepCollect(DynamicTree.SweepCastResult result)
     {
-        Keep(SweepHit((ColliderShape)result.Entity!, result.PointB, result.Normal, result.Lambda, queryOrigin, queryDirection));
+        if (result.Lambda <= 0f) return false;
+        Keep(SweepHit((ColliderShape)result.Entity!, result.PointB, result.Normal, result.Lambda, queryDirection));
         return false;
     }
 
-    private static RaycastHit SweepHit(ColliderShape shape, Vector3 pointOnHit, Vector3 sweepNormal, float lambda, Vector3 origin, Vector3 dir)
+    private static RaycastHit SweepHit(ColliderShape shape, Vector3 pointOnHit, Vector3 sweepNormal, float lambda, Vector3 dir)
     {
-        // A sweep's normal points at the obstacle; a started-inside hit has none.
+        // A sweep's normal points at the obstacle.
         Vector3 normal = sweepNormal.LengthSquared() > 1e-12f ? -Vector3.Normalize(sweepNormal) : -dir;
-        return new RaycastHit { collider = shape.Owner, point = lambda > 0f ? pointOnHit : origin, normal = normal, distance = lambda };
+        return new RaycastHit { collider = shape.Owner, point = pointOnHit, normal = normal, distance = lambda };
     }
 
     /// <summary>Inserts a hit by distance; when the buffer is full the farthest drops out.</summary>

@@ -49,8 +49,10 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         world.BroadPhaseFilter = new LayerFilter(Matrix);
         rayPre = RayFilter;
         rayPostAll = RayCollect;
+        rayPostOutside = RayOutside;
         sweepPre = SweepFilter;
         sweepPostAll = SweepCollect;
+        sweepPostOutside = SweepOutside;
         bulletPre = BulletFilter;
         bulletTriggerPre = BulletTriggerFilter;
         bulletTriggerPost = CollectCrossedTrigger;

@@ -174,4 +174,20 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Same(enemy.GetComponent<Rigidbody>(), hit.rigidbody);
         Assert.Same(enemy.Transform, hit.transform);
     }
+
+    [Fact]
+    public void Rays_and_sweeps_that_start_inside_a_collider_go_on_to_the_next_one()
+    {
+        scene.Box("Shooter", Vector3.Zero, new Vector3(1f, 2f, 1f));
+        scene.Box("Wall", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 0.5f));
+        var hits = new RaycastHit[4];
+
+        Assert.True(Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f));
+        Assert.Equal("Wall", hit.collider.GameObject.Name);
+        Assert.Equal(1, RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f));
+        Assert.Equal(1, SphereCastNonAlloc(Vector3.Zero, 0.1f, Vector3.UnitZ, hits, 100f));
+        Assert.True(SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out RaycastHit swept, 100f));
+        Assert.Equal("Wall", swept.collider.GameObject.Name);
+        Assert.Equal(4.65f, swept.distance, 2);
+    }
 }
