@@ -284,4 +284,19 @@ public sealed class PhysicsSimulationTests : IDisposable
         Assert.False(box.IsSleeping());
         Assert.True(box.Transform.Position.Y < -1f, $"at {box.Transform.Position.Y}");
     }
+
+    [Theory, InlineData(CollisionDetectionMode.Discrete), InlineData(CollisionDetectionMode.Continuous)]
+    public void Drag_is_per_second_whatever_moves_the_body(CollisionDetectionMode mode)
+    {
+        Rigidbody ball = scene.Object("Ball", Vector3.Zero).AddComponent<Rigidbody>();
+        ball.GameObject.AddComponent<SphereCollider>().radius = 0.1f;
+        ball.collisionDetectionMode = mode;
+        ball.useGravity = false;
+        ball.drag = 2f;
+        ball.velocity = new Vector3(10f, 0f, 0f);
+
+        scene.Steps(50);
+
+        Assert.Equal(10f * MathF.Exp(-2f), ball.velocity.X, 0.15f);
+    }
 }
