@@ -191,12 +191,18 @@ public sealed class Rigidbody : Component
         MoveRotationTarget = target;
     }
 
-    /// <summary>Puts a dynamic body to sleep at the next step; a moving body keeps moving.</summary>
+    /// <summary>Stops a dynamic body and puts it to sleep with the bodies it rests on or against; a touch or a push wakes it.</summary>
     public void Sleep()
     {
         World?.Prepare(this);
-        if (Body is not null) Body.SetActivationState(false);
-        else SleepRequested = true;
+        if (Body is null)
+        {
+            SleepRequested = true;
+            return;
+        }
+        // Jitter keeps a moving body awake; forcing its island to sleep stops it, and what touches it sleeps too.
+        if (Kind == BodyKind.Dynamic) Body.World.ForceSleepIsland(Body.Island);
+        else Body.SetActivationState(false);
     }
 
     public void WakeUp()

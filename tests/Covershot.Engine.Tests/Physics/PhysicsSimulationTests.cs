@@ -299,4 +299,46 @@ public sealed class PhysicsSimulationTests : IDisposable
 
         Assert.Equal(10f * MathF.Exp(-2f), ball.velocity.X, 0.15f);
     }
+
+    [Fact]
+    public void Move_rotation_and_move_position_land_a_kinematic_body_on_its_targets_in_one_step()
+    {
+        Rigidbody door = scene.DynamicBox("Door", new Vector3(1f, 1f, 1f));
+        door.isKinematic = true;
+        scene.Steps(1);
+        Quaternion open = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        door.MovePosition(new Vector3(2f, 1f, 1f));
+        door.MoveRotation(open);
+        scene.Steps(1);
+
+        Assert.True(Vector3.Distance(new Vector3(2f, 1f, 1f), door.Transform.Position) < 1e-3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(open, door.Transform.Rotation)) > 0.9999f);
+        scene.Steps(5);
+        Assert.True(Vector3.Distance(new Vector3(2f, 1f, 1f), door.Transform.Position) < 1e-3f, "stops once there");
+    }
+
+    [Fact]
+    public void Sleep_and_wake_up_switch_a_resting_body_and_a_removed_body_leaves_its_colliders_static()
+    {
+        scene.Floor();
+        Rigidbody box = scene.DynamicBox("Box", new Vector3(0f, 0.5f, 0f));
+        scene.Steps(5);
+
+        box.Sleep();
+        scene.Steps(1);
+        bool slept = box.IsSleeping();
+        box.WakeUp();
+        scene.Steps(1);
+        bool woke = !box.IsSleeping();
+        BoxCollider collider = box.GetComponent<BoxCollider>()!;
+        scene.Runtime.Destroy(box);
+        scene.Steps(2);
+
+        Assert.True(slept);
+        Assert.True(woke);
+        Assert.Null(collider.attachedRigidbody);
+        Assert.Equal(0, scene.World.BodyCount);
+        Assert.True(CheckSphere(new Vector3(0f, 0.5f, 0f), 0.1f));
+    }
 }
