@@ -378,6 +378,9 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             disposed = true;
+            foreach (List<IStageSystem> stage in systems)
+                foreach (IStageSystem system in stage)
+                    if (system is IDisposable disposable) disposable.Dispose();
             Prefs.Flush();
             if (current == this) current = null;
         }

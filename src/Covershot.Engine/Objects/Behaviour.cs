@@ -56,6 +56,14 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
+    // Physics callbacks, delivered after each physics step; the Collision object is reused, valid only during the call.
+    protected virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected virtual void OnCollisionStay(Physics.Collision collision) { }
+    protected virtual void OnCollisionExit(Physics.Collision collision) { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnTriggerStay(Physics.Collider other) { }
+    protected virtual void OnTriggerExit(Physics.Collider other) { }
+
     internal void InvokeAwake() => Awake();
     internal void InvokeOnEnable() => OnEnable();
     internal void InvokeStart() => Start();
@@ -64,6 +72,12 @@ public abstract class Behaviour : Component
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeOnDisable() => OnDisable();
     internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeCollisionEnter(Physics.Collision collision) => OnCollisionEnter(collision);
+    internal void InvokeCollisionStay(Physics.Collision collision) => OnCollisionStay(collision);
+    internal void InvokeCollisionExit(Physics.Collision collision) => OnCollisionExit(collision);
+    internal void InvokeTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void InvokeTriggerStay(Physics.Collider other) => OnTriggerStay(other);
+    internal void InvokeTriggerExit(Physics.Collider other) => OnTriggerExit(other);
 
     /// <summary>Starts a routine; it runs at once up to its first yield.</summary>
     /// <remarks>A routine stops when its object becomes inactive or is destroyed, not when the component is disabled.</remarks>

@@ -1,0 +1,263 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Covershot.Engine.Objects;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Covershot.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Resting contacts sit a little inside each other; predicted ones lie further apart than this.
+    private const float TouchSlop = 0.005f;
+
+    private readonly Dictionary<long, ContactPair> pairs = [];
+    private readonly List<long> endedPairs = [];
+    private readonly List<PairEvent> events = [];
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private readonly Collision collision = new();
+    private int stamp = 1;
+
+    private enum Phase
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Two colliders that touch (or a trigger and what is inside it), A having the smaller id.</summary>
+    private struct ContactPair
+    {
+        public Collider A;
+        public Collider B;
+        public int FirstStamp;
+        public int Stamp;
+        public bool Trigger;
+        public Vector3 RelativeVelocity;   // B's velocity minus A's
+        public int Count;
+        public PointBuffer Points;
+        public PointBuffer Normals;         // from A toward B
+        public SeparationBuffer Separations;
+    }
+
+    [InlineArray(Collision.MaxContacts)]
+    private struct PointBuffer
+    {
+        private Vector3 element;
+    }
+
+    [InlineArray(Collision.MaxContacts)]
+    private struct SeparationBuffer
+    {
+        private float element;
+    }
+
+    private readonly record struct PairEvent(Phase Phase, ContactPair Pair);
+
+    private static long KeyOf(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+
+    /// <summary>Marks a pair as touching in this step; the first record of a step clears its points.</summary>
+    private void Record(Collider x, Collider y, bool trigger, Vector3 velocityOfYMinusX)
+    {
+        if (x.Id > y.Id)
+        {
+            (x, y) = (y, x);
+            velocityOfYMinusX = -velocityOfYMinusX;
+        }
+        ref ContactPair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, KeyOf(x, y), out bool exists);
+        if (!exists)
+        {
+            pair.A = x;
+            pair.B = y;
+            pair.FirstStamp = stamp;
+        }
+        if (pair.Stamp != stamp) pair.Count = 0;
+        pair.Stamp = stamp;
+        pair.Trigger = trigger;
+        pair.RelativeVelocity = velocityOfYMinusX;
+    }
+
+    private void AddPoint(Collider x, Collider y, Vector3 point, Vector3 normalXToY, float separation)
+    {
+        if (x.Id > y.Id)
+        {
+            (x, y) = (y, x);
+            normalXToY = -normalXToY;
+        }
+        ref ContactPair pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, KeyOf(x, y));
+        if (Unsafe.IsNullRef(ref pair) || pair.Count >= Collision.MaxContacts) return;
+        pair.Points[pair.Count] = point;
+        pair.Normals[pair.Count] = normalXToY;
+        pair.Separations[pair.Count] = separation;
+        pair.Count++;
+    }
+
+    private void FindContacts()
+    {
+        // Swept bodies recorded their hits before the step, under the same stamp.
+        FindSolverContacts();
+        FindTriggerOverlaps();
+
+        events.Clear();
+        foreach (KeyValuePair<long, ContactPair> entry in pairs)
+        {
+            ContactPair pair = entry.Value;
+            if (pair.Stamp == stamp) events.Add(new PairEvent(pair.FirstStamp == stamp ? Phase.Enter : Phase.Stay, pair));
+            else
+            {
+                events.Add(new PairEvent(Phase.Exit, pair));
+                endedPairs.Add(entry.Key);
+            }
+        }
+        for (int i = 0; i < endedPairs.Count; i++) pairs.Remove(endedPairs[i]);
+        endedPairs.Clear();
+    }
+
+    /// <summary>The solver's contacts (awake and sleeping) whose points really touch.</summary>
+    private void FindSolverContacts()
+    {
+        foreach (ref ContactData cd in world.RawData.Contacts)
+        {
+            if (!shapesById.TryGetValue(cd.Key.Key1, out ColliderShape? s1) || !shapesById.TryGetValue(cd.Key.Key2, out ColliderShape? s2)) continue;
+            JVector position1 = cd.Body1.Data.Position;
+            JVector position2 = cd.Body2.Data.Position;
+            bool touching = false;
+            for (int i = 0; i < 4; i++)
+            {
+                if ((cd.UsageMask & (1u << i)) == 0) continue;
+                ref ContactData.Contact c = ref ContactAt(ref cd, i);
+                JVector p1 = position1 + c.RelativePosition1;
+                JVector p2 = position2 + c.RelativePosition2;
+                float depth = JVector.Dot(p1 - p2, c.Normal);
+                if (depth < -TouchSlop) continue;
+                if (!touching)
+                {
+                    touching = true;
+                    Vector3 v1 = s1.Body?.PreStepVelocity ?? Vector3.Zero;
+                    Vector3 v2 = s2.Body?.PreStepVelocity ?? Vector3.Zero;
+                    Record(s1.Owner, s2.Owner, trigger: false, v2 - v1);
+                }
+                AddPoint(s1.Owner, s2.Owner, (p1 + p2) * 0.5f, c.Normal, -depth);
+            }
+        }
+    }
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    /// <summary>What overlaps each trigger, found by the narrow phase: the solver never sees trigger pairs.</summary>
+    private void FindTriggerOverlaps()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider trigger = colliders[i];
+            ColliderShape shape = trigger.Shape!;
+            if (!shape.IsTrigger) continue;
+            RigidBody a = shape.RigidBody!;
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, shape.WorldBoundingBox);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape other || other == shape || other.IsTrigger) continue;
+                if (shape.Body is null && other.Body is null) continue;
+                if (shape.Body is not null && shape.Body == other.Body) continue;
+                if (!Matrix.Collides(shape.Layer, other.Layer)) continue;
+                RigidBody b = other.RigidBody!;
+                if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
+                Vector3 va = shape.Body?.PreStepVelocity ?? Vector3.Zero;
+                Vector3 vb = other.Body?.PreStepVelocity ?? Vector3.Zero;
+                Record(trigger, other.Owner, trigger: true, vb - va);
+            }
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>Calls the behaviours of both sides of every pair that began, lasted or ended in this step.</summary>
+    private void DeliverContacts()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            PairEvent e = events[i];
+            ContactPair pair = e.Pair;
+            DeliverSide(e.Phase, in pair, sideA: true);
+            DeliverSide(e.Phase, in pair, sideA: false);
+        }
+        events.Clear();
+    }
+
+    private void DeliverSide(Phase phase, in ContactPair pair, bool sideA)
+    {
+        Collider self = sideA ? pair.A : pair.B;
+        Collider other = sideA ? pair.B : pair.A;
+        if (self.IsDestroyed) return;
+        if (!pair.Trigger) FillCollision(in pair, sideA, self, other);
+        GameObject go = self.GameObject;
+        Deliver(go, phase, pair.Trigger, other);
+        Rigidbody? rb = self.Owner ?? (self.Shape is null ? self.attachedRigidbody : null);
+        if (rb is not null && rb.GameObject != go) Deliver(rb.GameObject, phase, pair.Trigger, other);
+    }
+
+    private void FillCollision(in ContactPair pair, bool sideA, Collider self, Collider other)
+    {
+        // Each side sees the normal pointing from the other collider toward itself.
+        float sign = sideA ? -1f : 1f;
+        collision.Reset(other, sideA ? pair.RelativeVelocity : -pair.RelativeVelocity);
+        for (int i = 0; i < pair.Count; i++)
+            collision.AddContact(new ContactPoint(pair.Points[i], pair.Normals[i] * sign, pair.Separations[i], self, other));
+    }
+
+    private void Deliver(GameObject go, Phase phase, bool trigger, Collider other)
+    {
+        if (go.IsDestroyed || go.Scene is null || !go.ActiveInHierarchy) return;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (trigger)
+                {
+                    switch (phase)
+                    {
+                        case Phase.Enter: b.InvokeTriggerEnter(other); break;
+                        case Phase.Stay: b.InvokeTriggerStay(other); break;
+                        default: b.InvokeTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    switch (phase)
+                    {
+                        case Phase.Enter: b.InvokeCollisionEnter(collision); break;
+                        case Phase.Stay: b.InvokeCollisionStay(collision); break;
+                        default: b.InvokeCollisionExit(collision); break;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                runtime.ReportException(b, CallbackName(phase, trigger), ex);
+            }
+        }
+    }
+
+    private static string CallbackName(Phase phase, bool trigger) => (phase, trigger) switch
+    {
+        (Phase.Enter, false) => "OnCollisionEnter",
+        (Phase.Stay, false) => "OnCollisionStay",
+        (Phase.Exit, false) => "OnCollisionExit",
+        (Phase.Enter, true) => "OnTriggerEnter",
+        (Phase.Stay, true) => "OnTriggerStay",
+        _ => "OnTriggerExit",
+    };
+}
