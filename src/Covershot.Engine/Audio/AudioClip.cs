@@ -9,7 +9,7 @@ namespace Covershot.Engine.Audio;
 /// fields before the first use, or call <see cref="Invalidate"/> after changing them. A made clip may be shared
 /// by any number of sources and threads.
 /// </remarks>
-public sealed class AudioClip
+public sealed class AudioClip : Content.IContentCheck
 {
     public const int SampleRate = 44100;
 

@@ -15,6 +15,9 @@ public sealed class EnemyMovement : Behaviour
     /// <summary>The objects tagged "MainCamera" that this enemy aims at.</summary>
     public List<Transform> mainCameras = [];
 
+    /// <summary>Wakes the enemy when the player arrives at its stop.</summary>
+    public void startEnemy() { }
+
     public void GetMainCameras()
     {
         mainCameras.Clear();

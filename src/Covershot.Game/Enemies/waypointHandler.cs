@@ -1,0 +1,49 @@
+using Covershot.Engine.Objects;
+using Covershot.Engine.Physics;
+
+namespace Covershot.Game.Enemies;
+
+/// <summary>The encounter at one stop of the route: its enemy group, bystanders, cover props and enemies left alive.</summary>
+public sealed class waypointHandler : Behaviour
+{
+    public List<EnemyMovement> currentEnemies = [];
+    public List<IdleNpcHandler> currentNpcs = [];
+    public List<GameObject> waypointCover = [];
+    public int enemiesCount;
+
+    private readonly List<Collider> colliders = [];
+
+    protected override void OnEnable() => enemiesCount = currentEnemies.Count;
+
+    public void activateEnemies()
+    {
+        enemiesCount = currentEnemies.Count;
+        foreach (EnemyMovement enemy in currentEnemies) enemy?.startEnemy();
+        foreach (IdleNpcHandler npc in currentNpcs)
+            if (npc is { smartTrigger: true }) npc.changeBehaviour();
+    }
+
+    public void deactivateEnemies()
+    {
+        foreach (EnemyMovement enemy in currentEnemies) enemy?.GameObject.SetActive(false);
+    }
+
+    public bool checkEnemiesCount() => enemiesCount == 0;
+
+    /// <returns>True when this was the group's last enemy.</returns>
+    public bool eliminateEnemy() => --enemiesCount == 0;
+
+    public void hideCurrentCover() => SetCoverColliders(false);
+
+    public void restoreColliders() => SetCoverColliders(true);
+
+    private void SetCoverColliders(bool on)
+    {
+        foreach (GameObject cover in waypointCover)
+        {
+            if (cover is null) continue;
+            cover.GetComponents(colliders);
+            foreach (Collider collider in colliders) collider.enabled = on;
+        }
+    }
+}
