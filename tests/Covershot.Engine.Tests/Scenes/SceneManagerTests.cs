@@ -142,6 +142,8 @@ public sealed class SceneManagerTests : IDisposable
 
         SceneLoadOperation op = runtime.Scenes.LoadSceneAsync("Slow");
         for (int i = 0; i < 3; i++) runtime.Frame(1 / 60.0);
+        // The source reports from a pool thread, which warm frames can outrun: wait for the report itself.
+        SpinWait.SpinUntil(() => op.Progress > 0f, TimeSpan.FromSeconds(30));
         Assert.False(op.IsDone);
         Assert.Equal(0.45f, op.Progress, 3);
         gate.Set();
