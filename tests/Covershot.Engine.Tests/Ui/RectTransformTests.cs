@@ -3,7 +3,6 @@ using Covershot.Engine.Ui;
 
 namespace Covershot.Engine.Tests.Ui;
 
-[Collection(UiTestCollection.Name)]
 public sealed class RectTransformTests
 {
     // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta; expected rectangle in reference units (x, y, w, h), y up

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
+using Covershot.Engine.Input;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
 
@@ -10,12 +12,16 @@ internal sealed class UiScene : IDisposable
 {
     public UiScene(int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(log: new EngineLog().AddSink(Logged));
         Host.Runtime.Screen.Width = width;
         Host.Runtime.Screen.Height = height;
     }
 
     public HeadlessHost Host { get; }
+
+    public MemoryLogSink Logged { get; } = new();
+
+    public InputSystem Input => Host.Input;
 
     public EngineRuntime Runtime => Host.Runtime;
 
