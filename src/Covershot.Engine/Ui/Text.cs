@@ -3,6 +3,7 @@ using Covershot.Engine.Rendering;
 namespace Covershot.Engine.Ui;
 
 /// <summary>A text label in its rectangle: size, colour, alignment, wrapping, bold, and an optional best fit.</summary>
+/// <remarks>Unlike images, a text does not catch the pointer unless <see cref="Graphic.raycastTarget"/> is set.</remarks>
 public sealed class Text : Graphic
 {
     public string text = "";
@@ -25,6 +26,9 @@ public sealed class Text : Graphic
 
     private FitKey fitKey;
     private float fitSize;
+
+    // Labels rarely take the pointer, and one that did would hide the screen behind it from the game's aiming.
+    public Text() => raycastTarget = false;
 
     /// <summary>The size drawn, in canvas units: <see cref="fontSize"/>, or the best fit for the current rectangle.</summary>
     public float ResolvedFontSize(ITextMeasurer measurer)

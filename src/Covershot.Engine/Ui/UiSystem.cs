@@ -14,6 +14,9 @@ namespace Covershot.Engine.Ui;
 /// work happens early in the frame; touches are not consumed, the game sees them as well. In the render stage it
 /// lays out again (Update may have changed things) and fills <see cref="DrawList"/> for the backend. The first
 /// canvas that comes to life installs it; <see cref="Of"/> finds or installs it for the game.
+/// Draw commands: X and Y are the top-left corner of the unrotated rectangle in screen pixels (top-left origin),
+/// the pivot is a share of the width and height from that corner, the rotation is clockwise degrees about the
+/// pivot; a PushClip rectangle is already intersected with the clips around it and PopClip restores the one before.
 /// </remarks>
 public sealed class UiSystem : IStageSystem
 {
@@ -61,6 +64,8 @@ public sealed class UiSystem : IStageSystem
         system = new UiSystem(runtime);
         runtime.AddSystem(EngineStage.Interface, system);
         runtime.AddSystem(EngineStage.Render, new RenderStep(system));
+        // The backend finds the list to draw among the services, whoever installed the toolkit.
+        if (runtime.Services.Get<UiDrawList>() is null) runtime.Services.Set(system.DrawList);
         return system;
     }
 

@@ -113,11 +113,25 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_inside_another_is_laid_out_by_its_parent_but_hit_in_its_own_sort_order()
+    {
+        Canvas outer = scene.AddCanvas("outer");
+        RectTransform holder = scene.Add("holder", outer, new Vector2(540f, 960f), new Vector2(400f, 400f));
+        holder.GameObject.AddComponent<Canvas>().sortingOrder = 10;
+        scene.AddButton("inner", holder, new Vector2(200f, 200f), Size, clicks);
+        scene.AddButton("outer-later", outer, Centre, Size, clicks);   // later sibling, but on a lower canvas
+        scene.Host.Tap(Centre);
+
+        Assert.Equal(["inner"], clicks);
+    }
+
+    [Fact]
     public void The_game_can_ask_whether_the_pointer_is_over_the_interface()
     {
         Canvas canvas = scene.AddCanvas();
         scene.AddButton("button", canvas, Centre, Size, clicks);
         scene.AddImage("decoration", canvas, new Vector2(100f, 100f), Size).raycastTarget = false;
+        scene.Add("label", canvas, new Vector2(900f, 1700f), Size).GameObject.AddComponent<Text>().text = "SCORE";   // labels let the pointer through
         scene.Host.Advance();
 
         Assert.True(scene.Ui.IsPointerOverUi(Centre));
