@@ -10,10 +10,20 @@ public sealed class GridLayoutGroup : LayoutGroup
     public GridConstraint constraint = GridConstraint.Flexible;
     public int constraintCount = 2;
 
+    private bool reportedBadCount;
+
     /// <summary>The number of columns for a group this wide.</summary>
     public int Columns(float width)
     {
-        if (constraint == GridConstraint.FixedColumnCount) return Math.Max(1, constraintCount);
+        if (constraint == GridConstraint.FixedColumnCount)
+        {
+            if (constraintCount < 1 && !reportedBadCount && GameObject.Scene is not null)
+            {
+                reportedBadCount = true;
+                Log.Error($"{GameObject.Path} (GridLayoutGroup): constraintCount {constraintCount} must be 1 or more; using 1 column.");
+            }
+            return Math.Max(1, constraintCount);
+        }
         float inner = width - padding.left - padding.right;
         float step = cellSize.X + spacing.X;
         return step <= 0f ? 1 : Math.Max(1, (int)MathF.Floor((inner + spacing.X + 0.001f) / step));

@@ -24,6 +24,7 @@ public sealed class RectTransform : Component
     private Vector2 writtenLocal;
     private Vector2 syncedAnchored;
     private bool synced;
+    private bool adoptTransform;
 
     /// <summary>The lower-left corner relative to the anchors' lower-left point.</summary>
     public Vector2 offsetMin
@@ -157,13 +158,17 @@ public sealed class RectTransform : Component
         Vector2 reference = AnchorReference(parentRect);
         Vector3 local = Transform.LocalPosition;
         var localXy = new Vector2(local.X, local.Y);
-        if (synced && localXy != writtenLocal && anchoredPosition == syncedAnchored) anchoredPosition = localXy - reference;
+        if ((synced && localXy != writtenLocal && anchoredPosition == syncedAnchored) || adoptTransform) anchoredPosition = localXy - reference;
+        adoptTransform = false;
         Vector2 wanted = reference + anchoredPosition;
         if (wanted != localXy) Transform.LocalPosition = new Vector3(wanted, local.Z);
         writtenLocal = wanted;
         syncedAnchored = anchoredPosition;
         synced = true;
     }
+
+    /// <summary>For a rect transform the toolkit adds to a plain object under a canvas: the object stays where it was placed.</summary>
+    internal void AdoptTransformOnFirstSync() => adoptTransform = true;
 
     internal Canvas? RootCanvasHere()
     {

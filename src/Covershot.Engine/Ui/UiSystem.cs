@@ -254,7 +254,16 @@ public sealed class UiSystem : IStageSystem
         if (clips) items.Add(new UiItem(UiItemKind.PopClip, null, 0f, false, false, default, 1f, Vector2.Zero));
     }
 
-    private static RectTransform RectOf(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+    private static RectTransform RectOf(GameObject go)
+    {
+        RectTransform? rt = go.GetComponent<RectTransform>();
+        if (rt is not null) return rt;
+        // A plain object under a canvas becomes a zero-size element where it stands.
+        rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = Vector2.Zero;
+        rt.AdoptTransformOnFirstSync();
+        return rt;
+    }
 
     // ---- drawing ----
 

@@ -128,4 +128,19 @@ public sealed class RectTransformTests
         Assert.Equal(new Vector2(1080f, 1920f), rt.ScreenRect.Max, new Vector2Comparer(0.01f));
         Assert.Equal(100f, rt.ScreenRect.Width, 2);
     }
+
+    [Fact]
+    public void A_plain_object_under_a_canvas_becomes_an_element_where_it_stands()
+    {
+        using var scene = new UiScene();
+        Canvas canvas = scene.AddCanvas();
+        var marker = scene.Runtime.CreateObject("marker", canvas.Transform);
+        marker.Transform.LocalPosition = new Vector3(-200f, 300f, 0f);   // from the canvas centre
+        scene.Host.Advance();
+
+        RectTransform? rt = marker.GetComponent<RectTransform>();
+        Assert.NotNull(rt);
+        Assert.Equal(new Vector3(340f, 1260f, 0f), marker.Transform.Position);
+        Assert.Equal(new Vector2(-200f, 300f), rt.anchoredPosition, new Vector2Comparer(0.01f));
+    }
 }
