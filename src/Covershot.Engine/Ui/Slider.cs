@@ -101,6 +101,6 @@ public sealed class Slider : Selectable, IDragHandler
     {
         if (value == reported) return;
         reported = value;
-        onValueChanged.Invoke(this, value);
+        onValueChanged.Invoke(value, this);
     }
 }

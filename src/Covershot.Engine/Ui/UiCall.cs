@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
 
@@ -25,7 +26,7 @@ public sealed class UiCall
     private object?[]? arguments;
     private bool failed;
 
-    internal void Invoke(Component owner, string eventName, float? value)
+    internal void Invoke(object owner, string eventName, float? value)
     {
         if (failed) return;
         if (resolvedMethod is null && !Resolve(owner, eventName, value.HasValue)) return;
@@ -45,7 +46,7 @@ public sealed class UiCall
         }
     }
 
-    private bool Resolve(Component owner, string eventName, bool hasValue)
+    private bool Resolve(object owner, string eventName, bool hasValue)
     {
         failed = true;   // until proven callable
         EngineRuntime? runtime = EngineRuntime.Current;
@@ -123,10 +124,10 @@ public sealed class UiCall
         return false;
     }
 
-    internal static void Report(Component owner, string where, Exception e)
+    internal static void Report(object owner, string where, Exception e)
     {
-        EngineRuntime? runtime = owner.GameObject.Scene?.Runtime ?? EngineRuntime.Current;
-        if (runtime is null) throw e;
-        runtime.ReportException(owner, where, e);
+        EngineRuntime? runtime = (owner as Component)?.GameObject.Scene?.Runtime ?? EngineRuntime.Current;
+        if (runtime is null) ExceptionDispatchInfo.Capture(e).Throw();
+        else runtime.ReportException(owner, where, e);
     }
 }

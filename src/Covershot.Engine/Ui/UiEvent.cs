@@ -21,9 +21,11 @@ public sealed class UiEvent
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Makes every call; one that throws is reported and the rest still run.</summary>
-    public void Invoke(Component owner, string eventName = "onClick")
+    /// <remarks><paramref name="owner"/> (the button) names the source in the log.</remarks>
+    public void Invoke(Component? owner = null, string eventName = "onClick")
     {
-        for (int i = 0; i < calls.Count; i++) calls[i]?.Invoke(owner, eventName, null);
+        object source = (object?)owner ?? this;
+        for (int i = 0; i < calls.Count; i++) calls[i]?.Invoke(source, eventName, null);
         // A listener may add or remove listeners; this call runs the ones there were when it began.
         running.Clear();
         running.AddRange(listeners);
@@ -35,7 +37,7 @@ public sealed class UiEvent
             }
             catch (Exception e)
             {
-                UiCall.Report(owner, eventName, e);
+                UiCall.Report(source, eventName, e);
             }
         }
         running.Clear();

@@ -19,9 +19,10 @@ public sealed class UiFloatEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    public void Invoke(Component owner, float value, string eventName = "onValueChanged")
+    public void Invoke(float value, Component? owner = null, string eventName = "onValueChanged")
     {
-        for (int i = 0; i < calls.Count; i++) calls[i]?.Invoke(owner, eventName, value);
+        object source = (object?)owner ?? this;
+        for (int i = 0; i < calls.Count; i++) calls[i]?.Invoke(source, eventName, value);
         running.Clear();
         running.AddRange(listeners);
         for (int i = 0; i < running.Count; i++)
@@ -32,7 +33,7 @@ public sealed class UiFloatEvent
             }
             catch (Exception e)
             {
-                UiCall.Report(owner, eventName, e);
+                UiCall.Report(source, eventName, e);
             }
         }
         running.Clear();
