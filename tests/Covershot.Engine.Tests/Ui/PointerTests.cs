@@ -2,6 +2,7 @@ using System.Numerics;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Input;
 using Covershot.Engine.Objects;
+using Covershot.Engine.Rendering;
 using Covershot.Engine.Ui;
 
 namespace Covershot.Engine.Tests.Ui;
@@ -154,6 +155,23 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(button.colors.pressedColor, held.Color);
         Assert.Equal(Size.X * button.pressedScale, held.Width, 2);
         Assert.Equal(idle.X + (idle.Width * 0.5f), held.X + (held.Width * 0.5f), 2);   // shrunk about its centre
+    }
+
+    [Theory]
+    [InlineData(false, true, SelectionState.Normal)]
+    [InlineData(true, true, SelectionState.Highlighted)]
+    [InlineData(true, false, SelectionState.Disabled)]
+    public void The_state_tints_the_target_graphic(bool hover, bool interactable, SelectionState state)
+    {
+        Canvas canvas = scene.AddCanvas();
+        Button button = scene.AddButton("button", canvas, Centre, Size, clicks);
+        button.interactable = interactable;
+        button.GetComponent<Image>()!.color = new Color(1f, 0.5f, 0.5f);
+        scene.Input.PointerMove(hover ? Centre : new Vector2(10f, 10f));   // the mouse, no button held
+        scene.Host.Advance(2);
+
+        Assert.Equal(state, button.CurrentState);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f) * button.colors.For(state), scene.Ui.DrawList.Commands[0].Color);
     }
 
     [Fact]
