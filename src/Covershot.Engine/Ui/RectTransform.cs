@@ -167,6 +167,12 @@ public sealed class RectTransform : Component
         synced = true;
     }
 
+    // Placed as soon as it comes to life, so that Awake and Start already read the element's screen position.
+    internal override void EngineActivate()
+    {
+        if (GameObject.Scene is not null) EnsureSynced();
+    }
+
     /// <summary>For a rect transform the toolkit adds to a plain object under a canvas: the object stays where it was placed.</summary>
     internal void AdoptTransformOnFirstSync() => adoptTransform = true;
 

@@ -259,8 +259,10 @@ public sealed class UiSystem : IStageSystem
         RectTransform? rt = go.GetComponent<RectTransform>();
         if (rt is not null) return rt;
         // A plain object under a canvas becomes a zero-size element where it stands.
+        Vector3 standing = go.Transform.LocalPosition;
         rt = go.AddComponent<RectTransform>();
         rt.sizeDelta = Vector2.Zero;
+        go.Transform.LocalPosition = standing;   // coming to life placed it by its default fields
         rt.AdoptTransformOnFirstSync();
         return rt;
     }

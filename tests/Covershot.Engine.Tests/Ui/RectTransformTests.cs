@@ -1,4 +1,5 @@
 using System.Numerics;
+using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
 
 namespace Covershot.Engine.Tests.Ui;
@@ -142,5 +143,20 @@ public sealed class RectTransformTests
         Assert.NotNull(rt);
         Assert.Equal(new Vector3(340f, 1260f, 0f), marker.Transform.Position);
         Assert.Equal(new Vector2(-200f, 300f), rt.anchoredPosition, new Vector2Comparer(0.01f));
+    }
+
+    [Fact]
+    public void An_element_brought_into_a_scene_is_placed_before_any_frame()
+    {
+        using var scene = new UiScene(540, 960);
+        Canvas canvas = scene.AddCanvas();
+        var template = new GameObject("coin-label");
+        RectTransform fields = template.AddComponent<RectTransform>();
+        fields.anchorMin = fields.anchorMax = Vector2.One;
+        fields.anchoredPosition = new Vector2(-100f, -100f);
+
+        GameObject copy = scene.Runtime.Instantiate(template, canvas.Transform);
+
+        Assert.Equal(new Vector3(490f, 910f, 0f), copy.Transform.Position);   // 100 units in from the top right, at half scale
     }
 }
