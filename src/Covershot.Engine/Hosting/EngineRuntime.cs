@@ -27,7 +27,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<(GameObject Target, double Due)> delayedDestroys = [];
-    private readonly List<IStageSystem>[] systems = [[], [], []];
+    private readonly List<IStageSystem>[] systems = [[], [], [], []];
     private readonly bool rethrow;
     private double accumulator;
     private bool stepsDirty;
@@ -104,6 +104,7 @@ public sealed class EngineRuntime : IDisposable
             Time.BeginFrame(realSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
             RunPendingStarts();
+            RunSystems(EngineStage.Interface);
 
             // Frame times are floats: a step is taken when the backlog is within a hair of a whole step.
             double step = Time.FixedDeltaTime;

@@ -11,4 +11,7 @@ public enum EngineStage
 
     /// <summary>After LateUpdate: drawing.</summary>
     Render,
+
+    /// <summary>Right after input is read and pending Starts run, before physics and Update: interface layout and pointer events.</summary>
+    Interface,
 }

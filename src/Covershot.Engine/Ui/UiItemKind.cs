@@ -1,0 +1,8 @@
+namespace Covershot.Engine.Ui;
+
+internal enum UiItemKind
+{
+    Graphic,
+    PushClip,
+    PopClip,
+}
