@@ -24,12 +24,25 @@ public static class CommandLine
         };
         var seed = WholeNumber("--seed", "Seed of the game's random source; one seed reproduces a run.", int.MinValue);
         var frames = WholeNumber("--frames", "Stop after N frames with exit code 0.", 1);
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write a PNG of frame N (--frames N, else the first frame) to PATH, then exit with code 0. Needs the window.",
+            HelpName = "PATH",
+        };
+        screenshot.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--screenshot must name a file.");
+        });
         dataDir.Validators.Add(result =>
         {
             if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--data-dir must name a folder.");
         });
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, dataDir, seed, frames };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, dataDir, seed, frames, screenshot };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
+        });
         int exitCode = ExitOk;
         root.SetAction(parsed =>
         {
@@ -39,6 +52,7 @@ public static class CommandLine
                 DataDir = parsed.GetValue(dataDir),
                 Seed = parsed.GetValue(seed) ?? 0,
                 Frames = parsed.GetValue(frames),
+                Screenshot = parsed.GetValue(screenshot),
             });
             return exitCode;
         });

@@ -9,4 +9,7 @@ public sealed record GameSettings
 
     /// <summary>Stop after this many frames; null: play until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
+
+    /// <summary>Write the picture of the last frame (frame <see cref="Frames"/>, else the first) to this PNG file.</summary>
+    public string? Screenshot { get; init; }
 }

@@ -76,19 +76,22 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>One frame: input, the engine's frame of <paramref name="seconds"/>, drawing, and the picture to <paramref name="screenshotPath"/> when given.</summary>
-    public void Frame(double seconds, string? screenshotPath = null)
+    /// <remarks>A closed window asks the engine to quit with code 0 instead.</remarks>
+    /// <returns>False when the screenshot could not be written (the log says why).</returns>
+    public bool Frame(double seconds, string? screenshotPath = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (CloseRequested)
         {
             runtime.Quit(0);
-            return;
+            return true;
         }
         PollInput();
         runtime.Frame(seconds);
         Render();
-        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
         Present();
+        return saved;
     }
 
     /// <summary>Hands the mouse and keys polled at the last present to the engine.</summary>
