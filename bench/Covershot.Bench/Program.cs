@@ -1,8 +1,9 @@
 using Covershot.Bench;
 using Covershot.Bench.Engine;
+using Covershot.Bench.Render;
 
 // dotnet run -c Release --project bench/Covershot.Bench -- [GROUP...]; no group: every group.
-IBenchmark[] all = [new EngineFrameBench()];
+IBenchmark[] all = [new EngineFrameBench(), new RenderBench()];
 
 var known = all.Select(b => b.Group).Distinct().ToArray();
 var unknown = args.Where(a => !known.Contains(a)).ToArray();

@@ -18,6 +18,10 @@ public sealed class RaylibWindow : IDisposable
     public const int PictureHeight = 960;
     public const string Title = "Covershot";
 
+    private const uint GlReadFramebuffer = 0x8CA8;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
     private readonly EngineRuntime runtime;
     private readonly Func<UiDrawList?>? ui;
     private readonly RenderTexture2D picture;
@@ -113,13 +117,45 @@ public sealed class RaylibWindow : IDisposable
     }
 
     /// <summary>Shows the picture in the window, scaled and centred between bars, and polls the window's events.</summary>
-    public void Present()
+    public void Present() => Present(capture: false);
+
+    /// <summary>Presents and returns the whole window's pixels as shown (RGBA, rows from the top), for the letterbox tests.</summary>
+    internal byte[] PresentAndCapture() => Present(capture: true)!;
+
+    private unsafe byte[]? Present(bool capture)
     {
+        Rectangle area = PictureArea;
+        bool unscaled = area.Width == PictureWidth && area.Height == PictureHeight;
+        byte[]? pixels = null;
         BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
-        // Stored bottom-up: a negative source height turns it the right way.
-        DrawTexturePro(picture.Texture, new Rectangle(0, 0, PictureWidth, -PictureHeight), PictureArea, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (!unscaled || GetScreenWidth() != PictureWidth || GetScreenHeight() != PictureHeight) ClearBackground(Raylib_cs.Color.Black);
+        if (unscaled)
+        {
+            // A pixel-for-pixel copy is far cheaper than a textured quad for a software GL.
+            Rlgl.DrawRenderBatchActive();
+            int x = (int)area.X, y = GetScreenHeight() - (int)area.Y - PictureHeight;
+            Rlgl.BindFramebuffer(GlReadFramebuffer, picture.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            RlglNative.BlitFramebuffer(0, 0, PictureWidth, PictureHeight, x, y, x + PictureWidth, y + PictureHeight, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        }
+        else
+        {
+            // Stored bottom-up: a negative source height turns it the right way.
+            DrawTexturePro(picture.Texture, new Rectangle(0, 0, PictureWidth, -PictureHeight), area, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        if (capture)
+        {
+            // Read before the swap: the back buffer is undefined after it.
+            Rlgl.DrawRenderBatchActive();
+            Image image = LoadImageFromScreen();
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            UnloadImage(image);
+        }
         EndDrawing();
+        return pixels;
     }
 
     /// <summary>The picture's pixels, RGBA, rows from the top.</summary>

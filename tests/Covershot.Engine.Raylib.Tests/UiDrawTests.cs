@@ -70,13 +70,29 @@ public sealed class UiDrawTests
         Assert.Equal(0, outside);
     }
 
-    [WindowFact]
-    public void The_picture_keeps_its_shape_in_a_wide_window_and_the_list_keeps_its_place()
+    // Window size, then where picture pixel (160, 240) and a bar pixel land in the window.
+    public static TheoryData<int, int, int, int, int, int> Letterboxes => new()
+    {
+        { 700, 960, 240, 240, 40, 240 },   // 1:1 with bars left and right
+        { 540, 1000, 160, 260, 160, 10 },  // 1:1 with bars above and below
+        { 270, 480, 80, 120, -1, -1 },     // half size, no bars
+        { 600, 480, 245, 120, 100, 120 },  // half size, bars left and right
+    };
+
+    [WindowTheory, MemberData(nameof(Letterboxes))]
+    public void The_picture_keeps_its_shape_and_sits_centred_between_bars(int width, int height, int x, int y, int barX, int barY)
     {
         var list = new UiDrawList();
+        list.Add(Rect(0, 0, 540, 960, Back));
         list.Add(Rect(100, 200, 120, 80, Panel));
-        var picture = Draw(list, windowWidth: 1200, windowHeight: 800);
-        Assert.Equal(540 * 960 * 4, picture.Rgba.Length);
-        Assert.True(Is(picture.At(160, 240), Panel));
+        using var session = new WindowSession(() => list, width, height);
+        session.Run(frames: 2);
+        session.Window.Render();
+        byte[] shown = session.Window.PresentAndCapture();
+        var window = new WindowSession.Picture(shown, width, shown.Length / 4 / width);
+
+        Assert.Equal(height, window.Height);
+        Assert.True(Is(window.At(x, y), Panel), $"picture pixel (160, 240) shows {window.At(x, y)} at ({x}, {y})");
+        if (barX >= 0) Assert.Equal((0, 0, 0), window.At(barX, barY));
     }
 }
