@@ -68,6 +68,9 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Meshes the last frame drew, over all cameras.</summary>
     public int MeshesDrawn => scene.MeshesDrawn;
 
+    /// <summary>The window's top-left corner on the screen, in pixels.</summary>
+    public Vector2 Position => GetWindowPosition();
+
     /// <summary>Where the picture sits in the window now, in window pixels.</summary>
     public Rectangle PictureArea
     {
