@@ -24,6 +24,15 @@ public static class CommandLine
         };
         var seed = WholeNumber("--seed", "Seed of the game's random source; one seed reproduces a run.", int.MinValue);
         var frames = WholeNumber("--frames", "Stop after N frames with exit code 0.", 1);
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write a PNG of frame N (--frames N, else the first frame) to PATH, then exit with code 0. Needs the window.",
+            HelpName = "PATH",
+        };
+        screenshot.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--screenshot must name a file.");
+        });
         dataDir.Validators.Add(result =>
         {
             if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--data-dir must name a folder.");
@@ -33,7 +42,11 @@ public static class CommandLine
         var validateDir = new Argument<string?>("DIR") { Description = "Content folder (default: the repository's content/).", Arity = ArgumentArity.ZeroOrOne };
         var validate = new Command("validate", "Check every file of a content folder; exit code 2 when anything is wrong.") { validateDir };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, dataDir, seed, frames, content, validate };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, dataDir, seed, frames, screenshot, content, validate };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
+        });
         int exitCode = ExitOk;
         validate.SetAction(parsed => exitCode = ValidateCommand.Run(parsed.GetValue(validateDir), output, error));
         root.SetAction(parsed =>
@@ -45,6 +58,7 @@ public static class CommandLine
                 Seed = parsed.GetValue(seed) ?? 0,
                 Frames = parsed.GetValue(frames),
                 ContentDir = parsed.GetValue(content),
+                Screenshot = parsed.GetValue(screenshot),
             });
             return exitCode;
         });

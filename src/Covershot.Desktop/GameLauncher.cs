@@ -1,6 +1,8 @@
 using Covershot.Engine.Content;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
+using Covershot.Engine.Raylib;
+using Covershot.Engine.Rendering;
 using Covershot.Engine.Storage;
 using Covershot.Engine.Timing;
 
@@ -23,6 +25,13 @@ public static class GameLauncher
         if (problem is not null)
         {
             error.WriteLine($"covershot: {problem}");
+            return CommandLine.ExitFailure;
+        }
+        // Checked before anything logs: without a display the answer is this one line.
+        string? noDisplay = settings.Headless ? null : X11Display.Problem();
+        if (noDisplay is not null)
+        {
+            error.WriteLine($"covershot: cannot open the window: {noDisplay}");
             return CommandLine.ExitFailure;
         }
 
@@ -53,8 +62,12 @@ public static class GameLauncher
             runtime.Services.Set(content.Settings);
             runtime.Scenes.AddSource(new ContentSceneSource(content));
             runtime.Scenes.LoadScene(StartScene);
-            if (!settings.Headless) log.Info("This build has no window yet: running headless.");
-            return RunLoop(runtime, new FixedFrameClock(), settings.Frames);
+            if (settings.Headless) return RunLoop(runtime, new FixedFrameClock(), settings.Frames);
+            // The interface toolkit hands its draw list to the window through the engine's services.
+            using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = runtime.Services.Get<UiDrawList> });
+            // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
+            IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
+            return RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot);
         }
         catch (Exception e)
         {
@@ -64,7 +77,7 @@ public static class GameLauncher
         }
     }
 
-    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames)
+    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null)
     {
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -76,7 +89,15 @@ public static class GameLauncher
         try
         {
             for (int frame = 0; !runtime.QuitRequested && (frames is null || frame < frames); frame++)
-                runtime.Frame(clock.NextFrame());
+            {
+                if (window is null)
+                {
+                    runtime.Frame(clock.NextFrame());
+                    continue;
+                }
+                string? shot = frame == frames - 1 ? screenshot : null;
+                if (!window.Frame(clock.NextFrame(), shot)) runtime.Quit(CommandLine.ExitFailure);
+            }
             runtime.Log.Info($"Covershot ending after {runtime.Time.FrameCount} frames with exit code {runtime.ExitCode}");
             return runtime.ExitCode;
         }

@@ -12,4 +12,7 @@ public sealed record GameSettings
 
     /// <summary>The content folder; null: the repository's content/, found upward from where the game runs.</summary>
     public string? ContentDir { get; init; }
+
+    /// <summary>Write the picture of the last frame (frame <see cref="Frames"/>, else the first) to this PNG file.</summary>
+    public string? Screenshot { get; init; }
 }

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Covershot.Engine.Hosting;
+using Covershot.Engine.Raylib;
+using Covershot.Engine.Rendering;
+
+namespace Covershot.Bench.Render;
+
+/// <summary>
+/// A level-sized scene in the real window at 540 x 960, vsync off: 300 meshes seen by two cameras, 200 particles,
+/// 20 trails and 30 interface rectangles, against a bare raylib loop drawing the same meshes with the same shader.
+/// </summary>
+/// <remarks>Runs on a private Xvfb display when there is no display; under Xvfb GL is Mesa's software renderer.</remarks>
+public sealed class RenderBench : IBenchmark
+{
+    private const int WarmUpFrames = 60;
+    private const int Frames = 300;
+    private const int Rounds = 5;
+
+    public string Group => "render";
+
+    public void Run(Report report)
+    {
+        XvfbDisplay? xvfb = null;
+        if (X11Display.Problem() is string problem)
+        {
+            if (!XvfbDisplay.IsInstalled())
+            {
+                Console.Error.WriteLine($"bench: render skipped: {problem}, and Xvfb is not installed");
+                return;
+            }
+            xvfb = XvfbDisplay.Start(TimeSpan.FromSeconds(20));
+        }
+        try
+        {
+            Measure(report);
+        }
+        finally
+        {
+            xvfb?.Dispose();
+        }
+    }
+
+    private static void Measure(Report report)
+    {
+        using var host = new HeadlessHost(seed: 1, rethrowExceptions: true);
+        UiDrawList ui = BenchScene.Interface();
+        using var window = new RaylibWindow(host.Runtime, new RaylibWindowOptions { Interface = () => ui, TargetFps = 0, VSync = false });
+        BenchScene.Build(host.Runtime);
+        double frameSeconds = host.Clock.FrameSeconds;
+
+        for (int i = 0; i < WarmUpFrames; i++) window.Frame(frameSeconds);
+        if (window.MeshesDrawn != BenchScene.MeshCount)
+            throw new InvalidOperationException($"The scene drew {window.MeshesDrawn} meshes, not {BenchScene.MeshCount}.");
+
+        var ours = new double[Rounds];
+        var bare = new double[Rounds];
+        long bytes = 0;
+        using var bareLoop = new BareRaylibLoop(host.Runtime);
+        bareLoop.Run(WarmUpFrames);
+        // Rounds alternate, so both loops see the same load from the rest of the machine.
+        for (int round = 0; round < Rounds; round++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Frames; i++) window.Frame(frameSeconds);
+            ours[round] = Stopwatch.GetElapsedTime(started).TotalSeconds / Frames;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+            started = Stopwatch.GetTimestamp();
+            bareLoop.Run(Frames);
+            bare[round] = Stopwatch.GetElapsedTime(started).TotalSeconds / Frames;
+        }
+
+        double oursSeconds = Stats.Median(ours), bareSeconds = Stats.Median(bare);
+        report.Figure("render.fps", 1.0 / oursSeconds, "fps");
+        report.Figure("render.raylib_fps", 1.0 / bareSeconds, "fps");
+        report.Figure("render.ratio_vs_raylib", oursSeconds / bareSeconds, "x");
+        report.Figure("render.frame_bytes", (double)bytes / (Frames * Rounds), "B");
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Covershot.Engine.Hosting;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Rendering;
+
+namespace Covershot.Engine.Tests.Rendering;
+
+[Collection("Rendering")]
+public sealed class RenderWorldTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Only_enabled_renderers_on_active_objects_are_drawn()
+    {
+        RenderWorld world = RenderWorld.Of(host.Runtime);
+        GameObject crate = host.Runtime.CreateObject("crate");
+        MeshRenderer renderer = crate.AddComponent<MeshRenderer>();
+        SkinnedMeshRenderer body = host.Runtime.CreateObject("body").AddComponent<SkinnedMeshRenderer>();
+        Assert.Equal([renderer, body], world.Renderers);
+
+        renderer.enabled = false;
+        body.GameObject.SetActive(false);
+        Assert.Empty(world.Renderers);
+
+        body.GameObject.SetActive(true);
+        renderer.enabled = true;
+        Assert.Equal([body, renderer], world.Renderers);
+        host.Runtime.Destroy(crate);
+        Assert.Equal([body], world.Renderers);
+    }
+
+    [Fact]
+    public void Instantiate_copies_render_settings_and_shares_the_assets()
+    {
+        var mesh = Mesh.Box(new Vector3(2f, 1f, 1f));
+        var material = new Material(Color.Red) { transparent = true };
+        GameObject template = new("crate");
+        MeshRenderer renderer = template.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        ParticleSystem sparks = template.AddComponent<ParticleSystem>();
+        sparks.StartSpeed = new ValueRange(3f, 5f);
+        sparks.Looping = false;
+
+        GameObject copy = host.Runtime.Instantiate(template);
+
+        MeshRenderer copied = copy.GetComponent<MeshRenderer>()!;
+        Assert.Same(mesh, copied.Mesh);
+        Assert.Same(material, copied.Material);
+        ParticleSystem copiedSparks = copy.GetComponent<ParticleSystem>()!;
+        Assert.Equal(new ValueRange(3f, 5f), copiedSparks.StartSpeed);
+        Assert.False(copiedSparks.Looping);
+        Assert.Contains(copied, RenderWorld.Of(host.Runtime).Renderers);
+    }
+}
