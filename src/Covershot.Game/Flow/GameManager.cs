@@ -1,0 +1,249 @@
+using Covershot.Engine.Objects;
+using Covershot.Engine.Physics;
+using Covershot.Engine.Rendering;
+using Covershot.Engine.Tweening;
+using Covershot.Engine.Ui;
+using Covershot.Game.Enemies;
+using Covershot.Game.Player;
+using Covershot.Game.Progression;
+using Covershot.Game.Services;
+using Covershot.Game.Shared;
+using Covershot.Platform.Analytics;
+
+namespace Covershot.Game.Flow;
+
+/// <summary>The controller of a game scene: loads the stored level, starts the run, counts kills, pauses.</summary>
+public sealed partial class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    public AudioHandler? AudioManager;
+    public Image? headShotImage;
+    public GameObject? mainPlayer;
+    public PlayerBehaviour? playerController;
+    public objectPooling? bulletsPooler;
+    public GameObject? LastBulletCam;
+    public Camera? UICamera;
+    public InventoryManager? InventoryHandler;
+    public bool isGameStarted;
+    public bool playerReady;
+    public PlayerUpgradeHandler? UpgradeHandler;
+    public int weaponToUnlock;
+    public int bulletToUnlock;
+    public GameObject? CompletePanel;
+    public GameObject? FailPanel;
+    public GameObject? PausePanel;
+    public GameObject? MainMenuPanel;
+    public GameObject? Gameplay;
+    public GameObject? PlayButton;
+    public GameObject? FadePanel;
+    public GameObject? DailyTaskScreen;
+    public LevelDescription[] Levels = [];
+    public GameObject? gameEnvironment;
+    public string PrivacyLink = "";
+    public bool GameOverCheck;
+    public bool GameSound = true;
+    public Text[] LevelNumber = [];
+    public Text? CompleteText;
+    public string RestartScene = "";
+    public bool completeDelayed;
+    public int DesiredLevel;
+    public int DesiredGun;
+    public int killedEnemies;
+    public int totalEnemies;
+    public GameObject? ConfettiParticles;
+    public GameObject? NoAdsButton;
+    public Text[] coinsBar = [];
+    public Text? gainedCoins;
+    public int currentCoins;
+    public bool releaseTutorialStarted;
+    public bool swipeTutorial;
+    public bool releaseTutorial;
+    public GameObject? TutorialPanel;
+    public GameObject? UpgradeTutorial;
+    public GameObject? SwipeTutorial;
+    public GameObject? ReleaseTutorial;
+
+    private readonly List<EnemyMovement> enemyQuery = [];
+
+    /// <summary>The level index within the current environment, read afresh from the store.</summary>
+    private int LevelIndex => LevelCatalog.LevelIndex(Prefs);
+
+    /// <summary>The level index as the analytics events show it.</summary>
+    private int LevelNumberShown => LevelIndex + 1;
+
+    private static GAManager Analytics => GAManager.Instance;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Time.TimeScale = 1f;
+        if (Prefs.GetInt("FirstTime") <= 0)
+        {
+            UpgradeHandler?.SetDefaultValues();
+            Prefs.SetInt("FirstTime", 1);
+        }
+        CheckNoAds();
+        InitializeCoins();
+        GetPlayerController();
+        LoadLevel();
+        InitializePlayers();
+    }
+
+    protected override void Start() => Analytics.LogDesignEvent("MainMenu:Start");
+
+    public void GetPlayerController()
+    {
+        playerController = mainPlayer?.GetComponent<PlayerBehaviour>();
+        playerController?.RefreshWeapon();
+        UICamera = FindWithTag(Tags.UiCam)?.GetComponent<Camera>();
+        LastBulletCam = FindWithTag(Tags.LastBulletCam);
+        if (LastBulletCam is not null)
+        {
+            LastBulletCam.SetActive(false);
+            if (LastBulletCam.GetComponent<Camera>() is { } camera) camera.enabled = true;
+        }
+    }
+
+    /// <summary>The stored level index, or 0 with an error line when the store names a level this scene lacks.</summary>
+    private int ValidLevelIndex()
+    {
+        int index = LevelIndex;
+        if (index >= 0 && index < Levels.Length) return index;
+        string key = LevelCatalog.EnvironmentLevelKey(LevelCatalog.CurrentEnvironment(Prefs));
+        Log.Error($"Stored level index {index} under \"{key}\" is outside the {Levels.Length} levels of this scene; starting at level index 0.");
+        Prefs.SetInt(key, 0);
+        return 0;
+    }
+
+    public void LoadLevel()
+    {
+        FadePanel?.GetComponent<TweenPlayer>()?.Restart("FadeOut");
+        gameEnvironment?.SetActive(true);
+        if (Levels.Length == 0)
+        {
+            Log.Error("This scene has no levels: GameManager.Levels is empty.");
+            return;
+        }
+        int i = ValidLevelIndex();
+        LevelDescription level = Levels[i];
+        level.level?.SetActive(true);
+        if (playerController is not null)
+        {
+            playerController.wayPointParent = level.playerWaypoints;
+            playerController.PopulateWaypoints();
+        }
+        string title = LevelCatalog.Title(i, LevelCatalog.GameLevel(Prefs));
+        foreach (Text label in LevelNumber) label.text = title;
+        Log.Info("Loading Level");
+        if (Prefs.GetInt("Tutorial") != 0 && Prefs.GetInt("ShowUpgrade") == 1)
+        {
+            Log.Info("ShowHand");
+            UpgradeHandler?.ShowRandomHand();
+        }
+        Prefs.SetInt("ShowUpgrade", 0);
+    }
+
+    public void InitializePlayers()
+    {
+        if (Levels.Length == 0) return;
+        int i = ValidLevelIndex();
+        LevelDescription level = Levels[i];
+        Analytics.LogDesignEvent("Gameplay:Level" + (i + 1) + ":PlayerInitialized");
+        if (mainPlayer is not null && level.playerSpawn is not null)
+        {
+            mainPlayer.Transform.SetPositionAndRotation(level.playerSpawn.Position, level.playerSpawn.Rotation);
+            if (mainPlayer.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
+        }
+        TakeLevelEnemies(level);
+        int missingHealths = Math.Max(0, totalEnemies - level.enemyHealths.Length);
+        int missingDamages = Math.Max(0, totalEnemies - level.enemyDamages.Length);
+        if (missingHealths > 0 || missingDamages > 0)
+            Log.Error($"Level index {i} has {totalEnemies} enemies but {level.enemyHealths.Length} healths and {level.enemyDamages.Length} damages; enemies without an entry keep their own tuning.");
+        for (int k = 0; k < totalEnemies; k++)
+        {
+            EnemyMovement enemy = level.levelEnemies[k];
+            if (k < level.enemyHealths.Length) enemy.health = level.enemyHealths[k];
+            if (k < level.enemyDamages.Length) enemy.bulletDamage = level.enemyDamages[k];
+            enemy.minTime = level.enemyMoveTime.X;
+            enemy.maxTime = level.enemyMoveTime.Y;
+            enemy.FireRateDelay = level.fireRate;
+        }
+    }
+
+    private void TakeLevelEnemies(LevelDescription level)
+    {
+        Runtime.FindObjectsOfType(enemyQuery);
+        totalEnemies = enemyQuery.Count;
+        level.levelEnemies = [.. enemyQuery];
+    }
+
+    public void ShowStartButton()
+    {
+        PlayButton?.SetActive(true);
+        playerReady = true;
+    }
+
+    public void StartGame()
+    {
+        if (isGameStarted || !playerReady) return;
+        int i = LevelIndex;
+        int n = i + 1;
+        Analytics.LogDesignEvent("MainMenu:TapToStart:Level" + n);
+        MainMenuPanel?.SetActive(false);
+        DailyTaskScreen?.SetActive(false);
+        Gameplay?.SetActive(true);
+        playerController?.changeState(playerState.Running);
+        bulletsPooler?.populatePlayerBullets();
+        ResumeGame();
+        int episode = i >= 0 && i < Levels.Length ? Levels[i].environment : LevelCatalog.CurrentEnvironment(Prefs);
+        Analytics.LogProgressionEvent(ProgressionStatus.Start, "Indoor", "Episode" + episode, "Level" + n, 0);
+        Analytics.LogDesignEvent("Gameplay:Level" + n + ":Start");
+        isGameStarted = true;
+    }
+
+    /// <returns>True for the kill that completes the level: that enemy plays the finisher.</returns>
+    public bool CompleteCheck()
+    {
+        if (LevelIndex == 0 && Prefs.GetInt("Tutorial") == 0) Analytics.LogDesignEvent("Tutorial:EnemyKilled");
+        killedEnemies++;
+        return killedEnemies == totalEnemies;
+    }
+
+    public void CheckCompletion()
+    {
+        killedEnemies++;
+        if (killedEnemies == totalEnemies) LevelComplete();
+    }
+
+    public void SetEnemyCameras()
+    {
+        if (Levels.Length == 0) return;
+        LevelDescription level = Levels[ValidLevelIndex()];
+        TakeLevelEnemies(level);
+        foreach (EnemyMovement enemy in level.levelEnemies) enemy.GetMainCameras();
+    }
+
+    public void Pause()
+    {
+        if (GameOverCheck) return;
+        Analytics.LogDesignEvent("MainMenu:Settings:Start");
+        PausePanel?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        Analytics.LogDesignEvent("MainMenu:Settings:Resume");
+    }
+
+    public void PrivacyPolicy()
+    {
+        Runtime.OpenUrl(PrivacyLink);
+    }
+
+    public void SetDesiredLevel() => Prefs.SetInt(LevelCatalog.EnvironmentLevelKey(LevelCatalog.CurrentEnvironment(Prefs)), DesiredLevel);
+
+    public void SetDesiredGun() => Prefs.SetInt("CurrentWeapon", DesiredGun);
+}

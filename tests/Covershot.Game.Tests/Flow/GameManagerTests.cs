@@ -1,0 +1,189 @@
+using System.Numerics;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Ui;
+using Covershot.Game.Enemies;
+using Covershot.Game.Flow;
+using Covershot.Game.Player;
+using Covershot.Game.Progression;
+
+namespace Covershot.Game.Tests.Flow;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly GameTestHost game = new();
+
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        game.Dispose();
+    }
+
+    /// <summary>A game scene: a controller, a player, labels, a play button and levels with the given enemy counts.</summary>
+    private GameManager BuildScene(params int[] enemiesPerLevel)
+    {
+        var scene = game.Runtime.Scenes.ActiveScene;
+        var levels = new List<LevelDescription>();
+        var roots = new List<GameObject>();
+        for (int l = 0; l < enemiesPerLevel.Length; l++)
+        {
+            var root = new GameObject("Level" + (l + 1));
+            root.SetActive(false);
+            var waypoints = new GameObject("Waypoints");
+            waypoints.Transform.SetParent(root.Transform);
+            new GameObject("Stop").Transform.SetParent(waypoints.Transform);
+            var spawn = new GameObject("Spawn");
+            spawn.Transform.SetParent(root.Transform);
+            spawn.Transform.Position = new Vector3(l, 0, 5);
+            for (int e = 0; e < enemiesPerLevel[l]; e++)
+            {
+                var enemy = new GameObject("Enemy" + e);
+                enemy.AddComponent<EnemyMovement>();
+                enemy.Transform.SetParent(root.Transform);
+            }
+            levels.Add(new LevelDescription
+            {
+                environment = 0,
+                level = root,
+                playerSpawn = spawn.Transform,
+                playerWaypoints = waypoints,
+                enemyHealths = [.. Enumerable.Range(1, enemiesPerLevel[l]).Select(k => 10f * k)],
+                enemyDamages = [.. Enumerable.Range(1, enemiesPerLevel[l])],
+                enemyMoveTime = new Vector2(1.5f, 3f),
+                fireRate = 2f,
+                levelReward = 50 + (10 * l),
+            });
+            roots.Add(root);
+        }
+        var player = new GameObject("Player");
+        player.AddComponent<PlayerBehaviour>();
+        var ui = new GameObject("UI");
+        GameObject Panel(string name, bool active)
+        {
+            var panel = new GameObject(name);
+            panel.Transform.SetParent(ui.Transform);
+            panel.SetActive(active);
+            return panel;
+        }
+        var upgrades = new GameObject("Upgrades").AddComponent<PlayerUpgradeHandler>();
+        var controller = new GameObject("GameManager").AddComponent<GameManager>();
+        controller.mainPlayer = player;
+        controller.UpgradeHandler = upgrades;
+        controller.Levels = [.. levels];
+        controller.MainMenuPanel = Panel("MainMenu", true);
+        controller.Gameplay = Panel("Gameplay", false);
+        controller.PausePanel = Panel("Pause", false);
+        controller.PlayButton = Panel("Play", false);
+        controller.LevelNumber = [Panel("Title", true).AddComponent<Text>(), Panel("Title2", true).AddComponent<Text>()];
+        controller.coinsBar = [Panel("Coins", true).AddComponent<Text>()];
+        foreach (GameObject root in roots) scene.Add(root);
+        scene.Add(player);
+        scene.Add(ui);
+        scene.Add(upgrades.GameObject);
+        scene.Add(controller.GameObject);
+        return controller;
+    }
+
+    [Fact]
+    public void A_first_launch_writes_the_defaults_before_the_balance_is_read_and_titles_the_level()
+    {
+        GameManager manager = BuildScene(2);
+        game.Host.Advance();
+
+        Assert.Equal(1, game.Runtime.Prefs.GetInt("FirstTime"));
+        Assert.Equal(200, manager.currentCoins);
+        Assert.Equal("200", manager.coinsBar[0].text);
+        Assert.All(manager.LevelNumber, label => Assert.Equal("LEVEL 1", label.text));
+        Assert.Equal(["Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
+    }
+
+    [Fact]
+    public void Enemies_of_the_current_level_are_tuned_from_the_catalogue_in_scene_order()
+    {
+        game.Runtime.Prefs.SetInt("EnvironmentLevel0", 1);
+        GameManager manager = BuildScene(1, 3);
+        game.Host.Advance();
+
+        Assert.Equal(3, manager.totalEnemies);
+        EnemyMovement[] enemies = manager.Levels[1].levelEnemies;
+        Assert.Equal(["Enemy0", "Enemy1", "Enemy2"], enemies.Select(e => e.Name));
+        Assert.Equal([10f, 20f, 30f], enemies.Select(e => e.health));
+        Assert.Equal([1f, 2f, 3f], enemies.Select(e => e.bulletDamage));
+        Assert.All(enemies, e => Assert.Equal((1.5f, 3f, 2f), (e.minTime, e.maxTime, e.FireRateDelay)));
+        Assert.Equal(new Vector3(1, 0, 5), manager.mainPlayer!.Transform.Position);
+        Assert.False(manager.Levels[0].level!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_stored_level_outside_the_catalogue_is_reported_and_the_first_level_is_played()
+    {
+        game.Runtime.Prefs.SetInt("EnvironmentLevel0", 7);
+        GameManager manager = BuildScene(1, 1);
+        game.Host.Advance();
+
+        Assert.True(game.LogLines.Contains(Engine.Diagnostics.LogLevel.Error, "\"EnvironmentLevel0\""));
+        Assert.True(manager.Levels[0].level!.ActiveSelf);
+        Assert.Equal(0, game.Runtime.Prefs.GetInt("EnvironmentLevel0"));
+    }
+
+    [Fact]
+    public void The_start_tap_needs_the_ready_weapon_counts_once_and_sends_its_events_in_order()
+    {
+        GameManager manager = BuildScene(1);
+        game.Host.Advance();
+        manager.StartGame();
+        Assert.False(manager.isGameStarted);
+
+        manager.ShowStartButton();
+        manager.StartGame();
+        manager.StartGame();
+
+        Assert.True(manager.PlayButton!.ActiveSelf && manager.isGameStarted && manager.Gameplay!.ActiveSelf);
+        Assert.False(manager.MainMenuPanel!.ActiveSelf);
+        var after = game.Events().SkipWhile(e => e.GetProperty("name").ToString() != "MainMenu:TapToStart:Level1").ToList();
+        Assert.Equal(
+            ["design MainMenu:TapToStart:Level1", "design MainMenu:Settings:Resume", "progression Start Episode0 Level1", "design Gameplay:Level1:Start"],
+            after.Select(e => e.GetProperty("type").GetString() == "design"
+                ? "design " + e.GetProperty("name").GetString()
+                : $"progression {e.GetProperty("status").GetString()} {e.GetProperty("point").GetString()} {e.GetProperty("phase").GetString()}"));
+    }
+
+    [Fact]
+    public void Only_the_kill_that_reaches_the_total_completes_the_level()
+    {
+        game.Runtime.Prefs.SetInt("Tutorial", 1);
+        GameManager manager = BuildScene(3);
+        game.Host.Advance();
+
+        Assert.Equal([false, false, true, false], Enumerable.Range(0, 4).Select(_ => manager.CompleteCheck()));
+    }
+
+    [Fact]
+    public void Pause_is_refused_after_the_outcome()
+    {
+        GameManager manager = BuildScene(1);
+        game.Host.Advance();
+        manager.Pause();
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.True(manager.PausePanel!.ActiveSelf);
+        manager.ResumeGame();
+
+        manager.GameOverCheck = true;
+        manager.Pause();
+
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.Single(game.DesignEvents(), "MainMenu:Settings:Start");
+    }
+
+    [Fact]
+    public void The_designer_commands_write_the_store_for_the_next_load()
+    {
+        game.Runtime.Prefs.SetInt("CurrentEnvironment", 1);
+        GameManager manager = BuildScene(1);
+        manager.DesiredLevel = 3;
+        manager.DesiredGun = 2;
+        manager.SetDesiredLevel();
+        manager.SetDesiredGun();
+
+        Assert.Equal((3, 2), (game.Runtime.Prefs.GetInt("EnvironmentLevel1"), game.Runtime.Prefs.GetInt("CurrentWeapon")));
+    }
+}
