@@ -5,6 +5,7 @@ using Covershot.Engine.Raylib;
 using Covershot.Engine.Rendering;
 using Covershot.Engine.Storage;
 using Covershot.Engine.Timing;
+using Covershot.Game;
 
 namespace Covershot.Desktop;
 
@@ -60,6 +61,8 @@ public static class GameLauncher
             });
             runtime.Services.Set(content);
             runtime.Services.Set(content.Settings);
+            using var services = GameServices.Install(runtime, dataFolder);
+            GameServices.ApplyDesignerChoices(prefs, settings.Level, settings.Weapon);
             runtime.Scenes.AddSource(new ContentSceneSource(content));
             runtime.Scenes.LoadScene(StartScene);
             if (settings.Headless) return RunLoop(runtime, new FixedFrameClock(), settings.Frames);

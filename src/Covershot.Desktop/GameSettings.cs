@@ -15,4 +15,10 @@ public sealed record GameSettings
 
     /// <summary>Write the picture of the last frame (frame <see cref="Frames"/>, else the first) to this PNG file.</summary>
     public string? Screenshot { get; init; }
+
+    /// <summary>Designer command: the level index of the current environment the next scene load plays.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Designer command: the weapon the next scene load gives the player.</summary>
+    public int? Weapon { get; init; }
 }

@@ -14,9 +14,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Options_reach_the_game()
     {
-        var (code, _, error, settings) = Parse("--headless", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30");
+        var (code, _, error, settings) = Parse("--headless", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--level", "4", "--weapon", "2");
         Assert.Equal((0, ""), (code, error));
-        Assert.Equal(new GameSettings { Headless = true, DataDir = "/tmp/x", Seed = -7, Frames = 30 }, settings);
+        Assert.Equal(new GameSettings { Headless = true, DataDir = "/tmp/x", Seed = -7, Frames = 30, Level = 4, Weapon = 2 }, settings);
     }
 
     [Theory]
@@ -26,6 +26,8 @@ public sealed class CommandLineTests
     [InlineData("--frames", "99999999999")]
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir")]
+    [InlineData("--level", "-1")]
+    [InlineData("--weapon", "two")]
     [InlineData("extra")]
     public void Bad_arguments_get_one_error_line_and_exit_code_2(params string[] args)
     {

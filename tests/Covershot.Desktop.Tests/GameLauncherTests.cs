@@ -21,6 +21,16 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_designer_options_are_stored_for_the_scene_that_loads()
+    {
+        int code = GameLauncher.Run(new GameSettings { Headless = true, DataDir = folder, Frames = 1, Level = 3, Weapon = 1 }, new StringWriter());
+
+        Assert.Equal(0, code);
+        PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
+        Assert.Equal((3, 1), (prefs.GetInt("EnvironmentLevel0"), prefs.GetInt("CurrentWeapon")));
+    }
+
+    [Fact]
     public void An_unwritable_data_folder_is_one_error_line_and_exit_code_1()
     {
         string notAFolder = Path.Combine(folder, "file");
