@@ -6,14 +6,7 @@ using Covershot.Bench.Engine;
 using Covershot.Bench.Sim;
 
 // dotnet run -c Release --project bench/Covershot.Bench -- [GROUP...]; no group: every group.
-using Covershot.Bench.Anim;
-using Covershot.Bench.Audio;
-using Covershot.Bench.Content;
-using Covershot.Bench.Engine;
-using Covershot.Bench.Sim;
-
-// dotnet run -c Release --project bench/Covershot.Bench -- [GROUP...]; no group: every group.
-IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new PhysicsStepBench()];
+IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new SimStepBench()];
 
 var known = all.Select(b => b.Group).Distinct().ToArray();
 var unknown = args.Where(a => !known.Contains(a)).ToArray();
