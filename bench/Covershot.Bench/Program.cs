@@ -7,7 +7,7 @@ using Covershot.Bench.Render;
 using Covershot.Bench.Sim;
 
 // dotnet run -c Release --project bench/Covershot.Bench -- [GROUP...]; no group: every group.
-IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new PhysicsStepBench(), new RenderBench()];
+IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new SimStepBench(), new RenderBench()];
 
 var known = all.Select(b => b.Group).Distinct().ToArray();
 var unknown = args.Where(a => !known.Contains(a)).ToArray();

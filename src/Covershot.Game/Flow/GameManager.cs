@@ -1,3 +1,4 @@
+using Covershot.Engine.Content;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Engine.Rendering;
@@ -64,6 +65,9 @@ public sealed partial class GameManager : Behaviour
     public GameObject? SwipeTutorial;
     public GameObject? ReleaseTutorial;
 
+    /// <summary>The deployment setting that holds the privacy policy's address.</summary>
+    public const string PrivacyPolicySetting = "privacyPolicyUrl";
+
     private readonly List<EnemyMovement> enemyQuery = [];
 
     /// <summary>The level index within the current environment, read afresh from the store.</summary>
@@ -91,6 +95,11 @@ public sealed partial class GameManager : Behaviour
     }
 
     protected override void Start() => Analytics.LogDesignEvent("MainMenu:Start");
+
+    // The window's pause key reaches the scene's controller.
+    protected override void OnEnable() => Runtime.PauseRequested += Pause;
+
+    protected override void OnDisable() => Runtime.PauseRequested -= Pause;
 
     public void GetPlayerController()
     {
@@ -238,9 +247,11 @@ public sealed partial class GameManager : Behaviour
         Analytics.LogDesignEvent("MainMenu:Settings:Resume");
     }
 
+    /// <summary>Opens the privacy policy; without an address in the scene, the deployment setting "privacyPolicyUrl".</summary>
     public void PrivacyPolicy()
     {
-        Runtime.OpenUrl(PrivacyLink);
+        string address = PrivacyLink.Length > 0 ? PrivacyLink : Runtime.Services.Get<ContentSettings>()?.Get(PrivacyPolicySetting, "") ?? "";
+        Runtime.OpenUrl(address);
     }
 
     public void SetDesiredLevel() => Prefs.SetInt(LevelCatalog.EnvironmentLevelKey(LevelCatalog.CurrentEnvironment(Prefs)), DesiredLevel);

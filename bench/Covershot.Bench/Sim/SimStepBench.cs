@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Covershot.Engine.Animation;
+using Covershot.Engine.Hosting;
+using Covershot.Engine.Tweening;
+
+namespace Covershot.Bench.Sim;
+
+/// <summary>
+/// A 0.02 s step of a combat-sized world in one run: the physics alone through the engine (colliders, bodies, sweeps,
+/// callbacks) against the same bodies stepped in Jitter2 directly, and the whole world, that physics plus the tweens
+/// and state machines of <see cref="CombatAnimation"/>, through the engine.
+/// </summary>
+public sealed class SimStepBench : IBenchmark
+{
+    private const int Steps = 1000;
+    private const int Runs = 7;
+    private const int WarmUp = 300;
+
+    public string Group => "sim";
+
+    public void Run(Report report)
+    {
+        using var physics = new HeadlessHost(seed: 1, frameSeconds: 0.02);
+        CombatScene.CombatDriver driver = CombatScene.Build(physics.Runtime);
+        using var direct = new DirectCombatWorld();
+        using var world = new HeadlessHost(seed: 1, frameSeconds: 0.02);
+        CombatScene.Build(world.Runtime);
+        CombatAnimation.Build(world.Runtime);
+
+        // JIT, pair and island growth, first shots landing, tween pool growth, event method look-ups.
+        physics.Advance(WarmUp);
+        for (int i = 0; i < WarmUp; i++) direct.Step();
+        world.Advance(WarmUp);
+
+        var physicsMs = new double[Runs];
+        var directMs = new double[Runs];
+        var worldMs = new double[Runs];
+        long physicsBytes = 0;
+        long worldBytes = 0;
+        for (int run = 0; run < Runs; run++)
+        {
+            // Interleaved, so that a noisy neighbour slows every side alike.
+            physicsMs[run] = TimeSteps(physics, ref physicsBytes);
+
+            long started = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Steps; i++) direct.Step();
+            directMs[run] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / Steps;
+
+            worldMs[run] = TimeSteps(world, ref worldBytes);
+        }
+
+        double engine = Stats.Median(physicsMs);
+        double jitter = Stats.Median(directMs);
+        report.Figure("sim.step_ms", Stats.Median(worldMs), "ms");
+        report.Figure("sim.step_bytes", (double)worldBytes / (Steps * Runs), "B");
+        report.Figure("sim.physics_step_ms", engine, "ms");
+        report.Figure("sim.jitter_step_ms", jitter, "ms");
+        report.Figure("sim.ratio_vs_jitter", engine / jitter, "x");
+        report.Figure("sim.physics_step_bytes", (double)physicsBytes / (Steps * Runs), "B");
+        report.Figure("sim.bullet_hits", driver.Hits, "count");
+        report.Figure("sim.running_tweens", TweenSystem.Of(world.Runtime).ActiveCount, "count");
+        report.Figure("sim.state_machines", AnimationSystem.Of(world.Runtime).Count, "count");
+    }
+
+    /// <returns>Milliseconds per step; the bytes allocated are added to <paramref name="bytes"/>.</returns>
+    private static double TimeSteps(HeadlessHost host, ref long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long started = Stopwatch.GetTimestamp();
+        host.Advance(Steps);
+        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds / Steps;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return ms;
+    }
+}
