@@ -21,6 +21,13 @@ public sealed class Image : Graphic, IFillable
     /// <summary>Corner radius in canvas units, for rounded panels and buttons.</summary>
     public float cornerRadius;
 
+    /// <summary>The same as <see cref="type"/>, for scene data, where "type" names the component's class.</summary>
+    public ImageType imageType
+    {
+        get => type;
+        set => type = value;
+    }
+
     public Picture? sprite
     {
         get => picture;

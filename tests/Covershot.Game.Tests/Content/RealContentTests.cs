@@ -1,0 +1,94 @@
+using Covershot.Engine.Content;
+using Covershot.Engine.Diagnostics;
+using Covershot.Engine.Objects;
+using Covershot.Game.Enemies;
+using Covershot.Game.Flow;
+
+namespace Covershot.Game.Tests.Content;
+
+/// <summary>The repository's content/ folder, played as a new player would.</summary>
+public sealed class RealContentTests : IDisposable
+{
+    private static readonly ContentLibrary Library = LoadRepositoryContent();
+
+    private readonly GameTestHost game = new();
+
+    private static ContentLibrary LoadRepositoryContent()
+    {
+        ContentTypes.Register(typeof(GameObject).Assembly);
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder");
+        return ContentLibrary.Load(folder);
+    }
+
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        game.Dispose();
+    }
+
+    [Fact]
+    public void The_repository_content_validates()
+    {
+        ContentReport report = Library.Validate();
+
+        Assert.True(report.IsClean, report.ToString());
+    }
+
+    [Fact]
+    public void The_game_data_names_a_scene_for_every_environment_and_the_splash_exists()
+    {
+        var data = Assert.IsType<InitGameData>(Library.GameData);
+
+        Assert.Equal(data.TotalEnvironments, data.EnvironmentSceneNames.Length);
+        Assert.Equal(data.TotalEnvironments, data.EnvironmentLevels.Length);
+        Assert.All(data.EnvironmentSceneNames, name => Assert.True(Library.HasScene(name), name));
+        Assert.True(Library.HasScene("Splash"));
+    }
+
+    [Fact]
+    public void A_first_launch_opens_on_the_splash_and_reaches_the_first_level_ready_to_start()
+    {
+        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        game.Runtime.Scenes.LoadScene("Splash");
+
+        Assert.True(game.Host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, maxFrames: 600));
+
+        GameManager manager = GameManager.instance!;
+        Assert.Equal("Environment1", game.Runtime.Scenes.ActiveScene.Name);
+        Assert.All(manager.LevelNumber, label => Assert.Equal("LEVEL 1", label.text));
+        Assert.All(manager.coinsBar, label => Assert.Equal("200", label.text));
+        Assert.True(manager.PlayButton!.ActiveInHierarchy);
+        Assert.Equal((0, 1), (game.Runtime.Prefs.GetInt("CurrentEnvironment"), game.Runtime.Prefs.GetInt("FirstTime")));
+        Assert.Equal(["Splash", "Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
+        Assert.Equal(0, game.Host.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_level_of_an_environment_has_its_objects_and_a_tuning_entry_per_enemy(int environment)
+    {
+        var data = (InitGameData)Library.GameData!;
+        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        for (int level = 0; level < data.EnvironmentLevels[environment]; level++)
+        {
+            game.Runtime.Prefs.SetInt("CurrentEnvironment", environment);
+            game.Runtime.Prefs.SetInt(LevelCatalog.EnvironmentLevelKey(environment), level);
+            game.Runtime.Scenes.LoadScene(data.EnvironmentSceneNames[environment]);
+            game.Host.Advance();
+
+            GameManager manager = GameManager.instance!;
+            Assert.Equal(data.EnvironmentLevels[environment], manager.Levels.Length);
+            LevelDescription record = manager.Levels[level];
+            Assert.True(record.level!.ActiveSelf);
+            Assert.All(manager.Levels.Where(l => l != record), l => Assert.False(l.level!.ActiveSelf));
+            Assert.NotNull(record.playerSpawn);
+            Assert.True(record.playerWaypoints!.Transform.ChildCount >= 2);
+            Assert.True(record.enemyHealths.Length >= manager.totalEnemies && record.enemyDamages.Length >= manager.totalEnemies);
+            Assert.Equal(manager.totalEnemies, record.playerWaypoints.GetComponentsInChildren<waypointHandler>().Sum(w => w.currentEnemies.Count));
+            Assert.Equal(environment, record.environment);
+        }
+        Assert.False(game.LogLines.Contains(LogLevel.Error, ""));
+    }
+}
