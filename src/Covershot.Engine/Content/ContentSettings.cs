@@ -7,7 +7,7 @@ public sealed class ContentSettings
 
     private readonly IReadOnlyDictionary<string, string> values;
 
-    internal ContentSettings(IReadOnlyDictionary<string, string> values) => this.values = values;
+    public ContentSettings(IReadOnlyDictionary<string, string> values) => this.values = values;
 
     public IEnumerable<string> Keys => values.Keys;
 

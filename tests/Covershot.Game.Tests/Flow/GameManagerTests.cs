@@ -175,6 +175,36 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_window_pause_key_pauses_the_loaded_game_scene()
+    {
+        GameManager manager = BuildScene(1);
+        game.Host.Advance();
+
+        game.Runtime.RequestPause();
+
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.True(manager.PausePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", "https://example.com/privacy", "https://example.com/privacy")]
+    [InlineData("https://scene.example/p", "https://example.com/privacy", "https://scene.example/p")]
+    [InlineData("file:///etc/passwd", "", null)]
+    [InlineData("", "javascript:alert(1)", null)]
+    public void The_privacy_policy_opens_only_web_addresses_from_the_scene_or_the_settings(string sceneLink, string setting, string? opened)
+    {
+        var seen = new List<string>();
+        game.Runtime.UrlOpener = seen.Add;
+        game.Runtime.Services.Set(new Engine.Content.ContentSettings(new Dictionary<string, string> { [GameManager.PrivacyPolicySetting] = setting }));
+        GameManager manager = BuildScene(1);
+        manager.PrivacyLink = sceneLink;
+
+        manager.PrivacyPolicy();
+
+        Assert.Equal(opened is null ? [] : [opened], seen);
+    }
+
+    [Fact]
     public void The_designer_commands_write_the_store_for_the_next_load()
     {
         game.Runtime.Prefs.SetInt("CurrentEnvironment", 1);
