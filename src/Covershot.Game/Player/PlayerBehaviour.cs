@@ -6,7 +6,17 @@ namespace Covershot.Game.Player;
 /// <summary>The player's rig: its route through the level, its weapon and its posture at each stop.</summary>
 public sealed class PlayerBehaviour : Behaviour
 {
+    public bool isStopped;
+    public FPS_Controller? myPlayer;
     public playerState playerCurrentState = playerState.Running;
+    public bool isReloading;
+    public float headshotMultiplier = 2f;
+
+    /// <summary>The crosshair is on an enemy; the weapon zooms while it is.</summary>
+    public bool TargetAcquired;
+
+    /// <summary>Where the player's bullets go: the aim points captured at the last release.</summary>
+    public List<System.Numerics.Vector3> targetPoints = [];
     public int currentWeaponNumber;
     public List<FPS_Weapon> playerWeapons = [];
     public FPS_Weapon? currentWeapon;
@@ -55,4 +65,7 @@ public sealed class PlayerBehaviour : Behaviour
     }
 
     public void changeState(playerState newState) => playerCurrentState = newState;
+
+    /// <summary>The weapon's reload animation has ended.</summary>
+    public void stopReloading() => isReloading = false;
 }
