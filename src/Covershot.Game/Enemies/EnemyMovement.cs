@@ -12,6 +12,9 @@ public sealed class EnemyMovement : Behaviour
     public float maxTime = 3f;
     public float FireRateDelay = 1f;
 
+    /// <summary>Set when the player rose aiming at this enemy's stop: smart enemies hold fire.</summary>
+    public bool playerShoot;
+
     /// <summary>The objects tagged "MainCamera" that this enemy aims at.</summary>
     public List<Transform> mainCameras = [];
 

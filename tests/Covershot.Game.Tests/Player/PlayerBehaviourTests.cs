@@ -1,0 +1,256 @@
+using System.Numerics;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Physics;
+using Covershot.Engine.Ui;
+using Covershot.Game.Enemies;
+using Covershot.Game.Player;
+using Covershot.Game.Shared;
+
+namespace Covershot.Game.Tests.Player;
+
+public sealed class PlayerBehaviourTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly GameTestHost game = new();
+    private readonly PlayerBehaviour rig;
+    private readonly waypointHandler firstStop;
+    private readonly GameObject marks;
+
+    public PlayerBehaviourTests()
+    {
+        var scene = game.Runtime.Scenes.ActiveScene;
+        var route = new GameObject("Waypoints");
+        for (int i = 0; i < 2; i++)
+        {
+            var stop = new GameObject("Stop" + (i + 1));
+            stop.Transform.SetParent(route.Transform);
+            stop.Transform.Position = new Vector3(0, 0, 10 * (i + 1));
+            stop.Transform.EulerAngles = new Vector3(0, 20 * i, 0);
+            var enemy = new GameObject("Enemy" + i).AddComponent<EnemyMovement>();
+            enemy.Transform.SetParent(stop.Transform);
+            stop.AddComponent<waypointHandler>().currentEnemies = [enemy];
+        }
+        marks = new GameObject("Marks");
+        for (int i = 0; i < 3; i++)
+        {
+            var mark = new GameObject("Mark" + i);
+            mark.SetActive(false);
+            mark.Transform.SetParent(marks.Transform);
+            var reached = new GameObject("Reached");
+            reached.SetActive(false);
+            reached.Transform.SetParent(mark.Transform);
+            var cleared = new GameObject("Cleared");
+            cleared.SetActive(false);
+            cleared.Transform.SetParent(reached.Transform);
+        }
+        var player = new GameObject("Player");
+        player.AddComponent<Rigidbody>().isKinematic = true;
+        FPS_Controller body = player.AddComponent<FPS_Controller>();
+        var eye = new GameObject("Eye");
+        eye.Transform.SetParent(player.Transform);
+        eye.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        body.gunCamera = eye.Transform;
+        var aim = new GameObject("Aim");
+        aim.Transform.SetParent(player.Transform);
+        for (int i = 0; i < 2; i++)
+        {
+            var point = new GameObject("Point" + i);
+            point.Transform.SetParent(aim.Transform);
+            point.Transform.LocalPosition = new Vector3(i, 1.5f, 20);
+        }
+        var crosshair = new GameObject("Crosshair");
+        crosshair.AddComponent<Image>().enabled = false;
+        rig = player.AddComponent<PlayerBehaviour>();
+        rig.myPlayer = body;
+        rig.wayPointParent = route;
+        rig.waypointIndicator = marks;
+        rig.targetPoint = aim.Transform;
+        rig.Crosshair = crosshair;
+        rig.crouchTime = 0.3f;
+        rig.standUpTime = 0.2f;
+        foreach (GameObject root in new[] { route, marks, crosshair, player }) scene.Add(root);
+        firstStop = route.Transform.GetChild(0).GetComponent<waypointHandler>()!;
+        rig.PopulateWaypoints();
+        game.Host.Advance();
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private GameObject Mark(int i) => marks.Transform.GetChild(i).GameObject;
+
+    private GameObject Reached(int i) => Mark(i).Transform.GetChild(0).GameObject;
+
+    /// <summary>Starts the run and puts the player just inside the arrival distance of the first stop.</summary>
+    private void ArriveAtFirstStop(float distance = 0.3f)
+    {
+        rig.changeState(playerState.Running);
+        game.Host.AdvanceSeconds(0.3);
+        Assert.True(rig.isRunning);
+        rig.Transform.Position = new Vector3(0, 0, 10 - distance);
+        game.Host.Advance();
+    }
+
+    private void Crouched()
+    {
+        ArriveAtFirstStop();
+        game.Host.AdvanceSeconds(0.3 + rig.crouchTime + 0.05);
+        Assert.True(rig.canAim);
+    }
+
+    [Fact]
+    public void The_route_counts_active_stops_but_lists_the_first_children_and_shows_their_marks()
+    {
+        var route = new GameObject("Route");
+        foreach (var (name, active) in new[] { ("A", true), ("B", false), ("C", true) })
+        {
+            var stop = new GameObject(name);
+            stop.SetActive(active);
+            stop.Transform.SetParent(route.Transform);
+        }
+        game.Runtime.Scenes.ActiveScene.Add(route);
+        foreach (GameObject mark in marks.Transform.Children.Select(c => c.GameObject)) mark.SetActive(false);
+        var other = rig.GameObject.AddComponent<PlayerBehaviour>();
+        other.wayPointParent = route;
+        other.waypointIndicator = marks;
+
+        other.PopulateWaypoints();
+
+        Assert.Equal(2, other.TotalWaypoints);
+        Assert.Equal(["A", "B"], other.WayPoints.Select(w => w.Name));
+        Assert.Equal([true, true, false], Enumerable.Range(0, 3).Select(i => Mark(i).ActiveSelf));
+    }
+
+    [Fact]
+    public void Arrival_shows_the_mark_at_once_counts_the_stop_after_the_turn_and_sinks_by_the_crouch_depth()
+    {
+        ArriveAtFirstStop(distance: 0.35f);
+        Assert.True(rig.isRunning);   // at exactly the arrival distance the run goes on
+
+        rig.Transform.Position = new Vector3(0, 0, 9.66f);
+        game.Host.Advance();
+        Assert.False(rig.isRunning);
+        Assert.True(Reached(0).ActiveSelf);
+        Assert.Equal(0, rig.currentWaypoint);
+        Assert.True(firstStop.currentEnemies.All(e => e.GameObject.ActiveSelf));
+
+        game.Host.AdvanceSeconds(0.26);
+        Assert.Equal(1, rig.currentWaypoint);
+        Assert.Equal(-0.3f, rig.positionDown - rig.positionUp, 4);
+        Assert.True(rig.isCrouched);
+        Assert.Equal(Layers.Cover, rig.GameObject.Layer);
+
+        game.Host.AdvanceSeconds(rig.crouchTime + 0.05);
+        Assert.Equal(rig.positionDown, rig.Transform.Position.Y, 3);
+        Assert.True(rig.canAim && rig.myPlayer!.canAim);
+    }
+
+    [Fact]
+    public void A_release_while_still_sinking_raises_the_player_who_fires_at_the_previous_target_points()
+    {
+        rig.targetPoints = [new Vector3(7, 7, 7)];
+        ArriveAtFirstStop();
+        game.Host.AdvanceSeconds(0.26 + (rig.crouchTime / 2));
+        Assert.False(rig.canAim);
+
+        game.Host.Tap(new Vector2(270, 480));
+
+        Assert.Equal([new Vector3(7, 7, 7)], rig.targetPoints);
+        Assert.False(rig.isCrouched);
+        Assert.False(rig.myPlayer!.canShoot);
+        game.Host.AdvanceSeconds(rig.standUpTime + 0.05);
+        Assert.True(rig.myPlayer.canShoot);
+        Assert.Equal(rig.positionUp, rig.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_release_after_aiming_captures_the_target_points_and_a_new_touch_lowers_the_player_again()
+    {
+        Crouched();
+
+        game.Host.Tap(new Vector2(270, 480));
+        Assert.Equal(rig.targetPoint!.Children.Select(c => c.Position), rig.targetPoints);
+        game.Host.AdvanceSeconds(rig.standUpTime + 0.05);
+        Assert.True(rig.myPlayer!.canShoot);
+
+        game.Runtime.Input.PointerDown(new Vector2(270, 480));
+        game.Host.Advance();
+
+        Assert.Equal(playerState.Crouch, rig.playerCurrentState);
+        Assert.True(rig.isCrouched);
+        Assert.False(rig.myPlayer.canShoot);
+    }
+
+    [Fact]
+    public void The_crosshair_turns_green_and_grows_over_an_enemy_and_red_and_shrinks_over_anything_else()
+    {
+        Crouched();
+        var image = rig.Crosshair!.GetComponent<Image>()!;
+        Assert.True(image.enabled);
+        var target = new GameObject("Target") { Tag = Tags.Enemy };
+        target.AddComponent<BoxCollider>().size = new Vector3(4, 4, 1);
+        target.Transform.Position = rig.myPlayer!.gunCamera!.Position + (rig.myPlayer.gunCamera.Forward * 20);
+        game.Runtime.Scenes.ActiveScene.Add(target);
+
+        game.Host.Advance(2);
+        Assert.True(rig.TargetAcquired);
+        Assert.Equal(Engine.Rendering.Color.Green, image.color);
+        game.Host.AdvanceSeconds(0.75);
+        Assert.InRange(rig.Crosshair.Transform.LocalScale.X, 1.1f, 1.45f);
+        game.Host.AdvanceSeconds(0.8);
+        Assert.Equal(1.5f, rig.Crosshair.Transform.LocalScale.X, 3);
+
+        target.Tag = Tags.Ground;
+        game.Host.Advance(2);
+        Assert.False(rig.TargetAcquired);
+        Assert.Equal(Engine.Rendering.Color.Red, image.color);
+        game.Host.AdvanceSeconds(0.55);
+        Assert.Equal(1f, rig.Crosshair.Transform.LocalScale.X, 3);
+
+        target.SetActive(false);
+        game.Host.Advance(2);
+        Assert.Equal(Engine.Rendering.Color.Red, image.color);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_release_on_target_tells_the_stops_enemies_the_player_is_shooting(bool onTarget)
+    {
+        Crouched();
+        rig.TargetAcquired = onTarget;
+
+        game.Host.Tap(new Vector2(270, 480));
+
+        Assert.All(firstStop.currentEnemies, e => Assert.Equal(onTarget, e.playerShoot));
+    }
+
+    [Fact]
+    public void Touches_are_ignored_during_a_reload_whose_end_returns_the_player_to_aiming()
+    {
+        Crouched();
+        game.Host.Tap(new Vector2(270, 480));
+        game.Host.AdvanceSeconds(rig.standUpTime + 0.05);
+
+        rig.changeState(playerState.Reloading);
+        game.Host.AdvanceSeconds(rig.crouchTime + 0.05);
+        Assert.True(rig.isReloading && rig.isCrouched);
+        Assert.False(rig.canAim);
+        game.Host.Tap(new Vector2(270, 480));
+        Assert.True(rig.isCrouched);
+
+        rig.stopReloading();
+
+        Assert.True(rig.canAim);
+        Assert.False(rig.isReloading);
+    }
+
+    [Fact]
+    public void Clearing_a_stop_fills_its_mark_green()
+    {
+        Crouched();
+
+        rig.waypointCleared();
+
+        Assert.True(Reached(0).Transform.GetChild(0).GameObject.ActiveSelf);
+    }
+}
