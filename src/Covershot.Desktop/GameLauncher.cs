@@ -1,3 +1,4 @@
+using Covershot.Engine.Audio;
 using Covershot.Engine.Content;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
@@ -68,9 +69,10 @@ public static class GameLauncher
             if (settings.Headless) return RunLoop(runtime, new FixedFrameClock(), settings.Frames);
             // The interface toolkit hands its draw list to the window through the engine's services.
             using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = runtime.Services.Get<UiDrawList> });
+            using var audio = new RaylibAudio(AudioSystem.Of(runtime), log);
             // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
             IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
-            return RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot);
+            return RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio);
         }
         catch (Exception e)
         {
@@ -80,7 +82,7 @@ public static class GameLauncher
         }
     }
 
-    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null)
+    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null, RaylibAudio? audio = null)
     {
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -100,6 +102,7 @@ public static class GameLauncher
                 }
                 string? shot = frame == frames - 1 ? screenshot : null;
                 if (!window.Frame(clock.NextFrame(), shot)) runtime.Quit(CommandLine.ExitFailure);
+                audio?.Update();
             }
             runtime.Log.Info($"Covershot ending after {runtime.Time.FrameCount} frames with exit code {runtime.ExitCode}");
             return runtime.ExitCode;
