@@ -137,11 +137,14 @@ public sealed class SceneManagerTests : IDisposable
     public async Task A_background_load_reports_progress_then_activates()
     {
         var gate = new ManualResetEventSlim();
+        var reported = new ManualResetEventSlim();
         using var runtime = new EngineRuntime(new EngineOptions { LoadScenesInBackground = true, RethrowComponentExceptions = true });
-        runtime.Scenes.AddSource(new SlowSource(gate));
+        runtime.Scenes.AddSource(new SlowSource(gate, reported));
 
         SceneLoadOperation op = runtime.Scenes.LoadSceneAsync("Slow");
         for (int i = 0; i < 3; i++) runtime.Frame(1 / 60.0);
+        // The preparation runs on a pool thread, which a busy machine may start late.
+        Assert.True(reported.Wait(TimeSpan.FromSeconds(30)), "the background preparation never started");
         Assert.False(op.IsDone);
         Assert.Equal(0.45f, op.Progress, 3);
         gate.Set();
@@ -153,13 +156,14 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal("slow-root", Assert.Single(runtime.Scenes.ActiveScene.RootObjects).Name);
     }
 
-    private sealed class SlowSource(ManualResetEventSlim gate) : ISceneSource
+    private sealed class SlowSource(ManualResetEventSlim gate, ManualResetEventSlim reported) : ISceneSource
     {
         public bool Contains(string name) => name == "Slow";
 
         public PreparedScene Prepare(string name, IProgress<float>? progress)
         {
             progress?.Report(0.5f);
+            reported.Set();
             gate.Wait(TimeSpan.FromSeconds(30));
             return new Ready();
         }
