@@ -4,7 +4,6 @@ using Covershot.Engine.Rendering;
 
 namespace Covershot.Engine.Tests.Rendering;
 
-[Collection("Rendering")]
 public sealed class ParticleSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 7, frameSeconds: 0.1);
