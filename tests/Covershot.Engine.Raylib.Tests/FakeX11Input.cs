@@ -7,6 +7,7 @@ internal sealed partial class FakeX11Input : IDisposable
 {
     private const ulong SpaceKeysym = 0x20;
     private const ulong EscapeKeysym = 0xff1b;
+    private const ulong F11Keysym = 0xffc8;
 
     private readonly IntPtr display;
 
@@ -25,6 +26,8 @@ internal sealed partial class FakeX11Input : IDisposable
     public void Space(bool down) => Key(SpaceKeysym, down);
 
     public void Escape(bool down) => Key(EscapeKeysym, down);
+
+    public void F11(bool down) => Key(F11Keysym, down);
 
     private void Key(ulong keysym, bool down) => Send(XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), down ? 1 : 0, 0));
 
