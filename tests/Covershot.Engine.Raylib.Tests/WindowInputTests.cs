@@ -93,6 +93,19 @@ public sealed class WindowInputTests
     }
 
     [WindowFact]
+    public void Closing_the_window_ends_the_game_with_exit_code_0()
+    {
+        using var session = new WindowSession();
+        using var fake = new FakeX11Input();
+        session.Run(2);
+        fake.CloseWindows();
+        for (int i = 0; i < 10 && !session.Runtime.QuitRequested; i++) session.Window.Frame(session.Host.Clock.FrameSeconds);
+
+        Assert.True(session.Runtime.QuitRequested);
+        Assert.Equal(0, session.Runtime.ExitCode);
+    }
+
+    [WindowFact]
     public void F11_fills_the_screen_and_the_picture_stays_at_nine_to_sixteen()
     {
         using var session = new WindowSession();
