@@ -31,6 +31,17 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Lowering_the_maximum_drops_particles_instead_of_overrunning()
+    {
+        ParticleSystem system = Burst(max: 40);
+        system.Emit(40);
+        system.MaxParticles = 10;
+        system.Emit(5);
+        host.Advance();
+        Assert.Equal(10, system.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_die_at_the_end_of_their_lifetime()
     {
         ParticleSystem system = Burst(lifetime: 0.45f);
