@@ -204,12 +204,18 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawParticles(RenderWorld world, Camera camera, Camera3D view)
     {
         IReadOnlyList<ParticleSystem> systems = world.ParticleSystems;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        bool any = false;
         for (int i = 0; i < systems.Count; i++)
         {
             ParticleSystem system = systems[i];
             if (system.ParticleCount == 0 || !camera.Shows(system.GameObject.Layer)) continue;
+            if (!any)
+            {
+                // Particles blend over everything and write no depth, so their order does not matter.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
             BeginBlendMode(system.Additive ? BlendMode.Additive : BlendMode.Alpha);
             ReadOnlySpan<Particle> particles = system.Particles;
             for (int p = 0; p < particles.Length; p++)
@@ -219,6 +225,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             EndBlendMode();
         }
+        if (!any) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -226,17 +233,24 @@ internal sealed class SceneRenderer : IDisposable
     private static void DrawTrails(RenderWorld world, Camera camera, Vector3 eye)
     {
         IReadOnlyList<TrailRenderer> trails = world.Trails;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        bool any = false;
         for (int i = 0; i < trails.Count; i++)
         {
             TrailRenderer trail = trails[i];
             if (trail.PositionCount == 0 || !camera.Shows(trail.GameObject.Layer)) continue;
+            if (!any)
+            {
+                // Ribbons face the eye from either side and write no depth.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
             // From the oldest point to the object itself, which is the ribbon's head.
             Vector3 previous = Convert.ToRaylib(trail.GetPosition(0));
             float previousAge = trail.GetAge(0);
             int last = trail.Emitting ? trail.PositionCount : trail.PositionCount - 1;
+            Rlgl.Begin((int)DrawMode.Triangles);
             for (int p = 1; p <= last; p++)
             {
                 bool head = p == trail.PositionCount;
@@ -246,7 +260,9 @@ internal sealed class SceneRenderer : IDisposable
                 previous = next;
                 previousAge = nextAge;
             }
+            Rlgl.End();
         }
+        if (!any) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -263,14 +279,12 @@ internal sealed class SceneRenderer : IDisposable
         Vector3 sideB = side * (Mathf.Lerp(trail.StartWidth, trail.EndWidth, ageB) * 0.5f);
         RlColor colorA = Convert.ToRaylib(Rendering.Color.Lerp(trail.StartColor, trail.EndColor, ageA));
         RlColor colorB = Convert.ToRaylib(Rendering.Color.Lerp(trail.StartColor, trail.EndColor, ageB));
-        Rlgl.Begin((int)DrawMode.Triangles);
         Vertex(a - sideA, colorA);
         Vertex(a + sideA, colorA);
         Vertex(b + sideB, colorB);
         Vertex(a - sideA, colorA);
         Vertex(b + sideB, colorB);
         Vertex(b - sideB, colorB);
-        Rlgl.End();
     }
 
     private static void Vertex(Vector3 p, RlColor c)
