@@ -27,8 +27,8 @@ public sealed class BareRaylibScene : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             meshes[i] = cache.Get(items[i].Mesh);
-            transforms[i] = Convert.ModelMatrix(items[i].LocalToWorld);
-            colors[i] = Convert.ToRaylib(items[i].Color);
+            transforms[i] = RaylibConvert.ModelMatrix(items[i].LocalToWorld);
+            colors[i] = RaylibConvert.ToRaylib(items[i].Color);
         }
         lit.SetScene(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)), new Vector3(0.9f), new Vector3(0.3f), new Vector3(0.6f, 0.7f, 0.8f), new Vector2(20f, 120f));
     }
@@ -36,15 +36,15 @@ public sealed class BareRaylibScene : IDisposable
     /// <summary>Lights the meshes with one point light as well, as the game's scenes are.</summary>
     public void SetPointLight(Vector3 position, EngineColor color, float range)
     {
-        lit.SetPointLight(0, Convert.ToRaylib(position), Convert.Rgb(color), range);
+        lit.SetPointLight(0, RaylibConvert.ToRaylib(position), RaylibConvert.Rgb(color), range);
         lit.SetPointLightCount(1);
     }
 
     /// <summary>One frame seen from an engine-space eye.</summary>
     public void Frame(Vector3 eye, Quaternion rotation)
     {
-        var view = new Camera3D(Convert.ToRaylib(eye), Convert.ToRaylib(eye + Vector3.Transform(Vector3.UnitZ, rotation)),
-            Convert.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation)), 60f, CameraProjection.Perspective);
+        var view = new Camera3D(RaylibConvert.ToRaylib(eye), RaylibConvert.ToRaylib(eye + Vector3.Transform(Vector3.UnitZ, rotation)),
+            RaylibConvert.ToRaylib(Vector3.Transform(Vector3.UnitY, rotation)), 60f, CameraProjection.Perspective);
         BeginDrawing();
         ClearBackground(new RlColor(115, 158, 217, 255));
         BeginMode3D(view);

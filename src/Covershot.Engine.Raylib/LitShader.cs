@@ -92,11 +92,17 @@ internal sealed unsafe class LitShader : IDisposable
     private float lastUnlit = -1f;
     private RlMaterial material;
 
-    public LitShader()
+    /// <param name="glsl100">Use the GLSL 100 version even where 330 would do (to test the fallback).</param>
+    public LitShader(bool glsl100 = false)
     {
-        bool modern = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
-        Shader = modern ? LoadShaderFromMemory(Vs330, Fs330) : LoadShaderFromMemory(Vs100, Fs100);
-        if (modern && !IsShaderValid(Shader)) Shader = LoadShaderFromMemory(Vs100, Fs100);
+        bool modern = !glsl100 && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+        Shader = modern ? LoadShaderFromMemory(Vs330, Fs330) : default;
+        GlslVersion = 330;
+        if (!IsShaderValid(Shader))
+        {
+            Shader = LoadShaderFromMemory(Vs100, Fs100);
+            GlslVersion = 100;
+        }
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile (see the raylib warnings above).");
         locEmission = GetShaderLocation(Shader, "emission");
         locUnlit = GetShaderLocation(Shader, "unlit");
@@ -119,6 +125,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>The GLSL version that compiled: 330 or 100.</summary>
+    public int GlslVersion { get; }
 
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
     {

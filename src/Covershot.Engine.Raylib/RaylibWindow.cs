@@ -22,6 +22,8 @@ public sealed class RaylibWindow : IDisposable
     private const uint GlDrawFramebuffer = 0x8CA9;
     private const int GlColorBufferBit = 0x4000;
 
+    private static int openWindows;
+
     private readonly EngineRuntime runtime;
     private readonly Func<UiDrawList?>? ui;
     private readonly RenderTexture2D picture;
@@ -40,12 +42,18 @@ public sealed class RaylibWindow : IDisposable
         options ??= new RaylibWindowOptions();
         string? problem = X11Display.Problem();
         if (problem is not null) throw new InvalidOperationException($"Cannot open the window: {problem}.");
+        // raylib has one window and one GL context per process.
+        if (Interlocked.Exchange(ref openWindows, 1) == 1) throw new InvalidOperationException("A window is already open; close it before opening another.");
         ui = options.Interface;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("The window did not open (see the raylib warnings above).");
+        if (!IsWindowReady())
+        {
+            Volatile.Write(ref openWindows, 0);
+            throw new InvalidOperationException("The window did not open (see the raylib warnings above).");
+        }
         SetWindowMinSize(PictureWidth / 2, PictureHeight / 2);
         SetExitKey(KeyboardKey.Null);   // Esc pauses the game instead of closing the window
         SetTargetFPS(Math.Max(0, options.TargetFps));
@@ -221,5 +229,6 @@ public sealed class RaylibWindow : IDisposable
         fonts.Dispose();
         UnloadRenderTexture(picture);
         CloseWindow();
+        Volatile.Write(ref openWindows, 0);
     }
 }

@@ -52,17 +52,17 @@ internal sealed class SceneRenderer : IDisposable
     {
         Lighting lighting = world.Lighting;
         Vector3 direction = lighting.SunDirection;
-        Vector3 color = Convert.Rgb(lighting.SunColor);
+        Vector3 color = RaylibConvert.Rgb(lighting.SunColor);
         IReadOnlyList<Light> lights = world.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
             if (lights[i].Type != LightType.Directional) continue;
             direction = lights[i].Transform.Forward;
-            color = Convert.Rgb(lights[i].Color) * lights[i].Intensity;
+            color = RaylibConvert.Rgb(lights[i].Color) * lights[i].Intensity;
             break;
         }
         Vector2 fog = lighting.Fog ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 2e8f);
-        lit.SetScene(Convert.ToRaylib(direction), color, Convert.Rgb(lighting.Ambient), Convert.Rgb(lighting.FogColor), fog);
+        lit.SetScene(RaylibConvert.ToRaylib(direction), color, RaylibConvert.Rgb(lighting.Ambient), RaylibConvert.Rgb(lighting.FogColor), fog);
     }
 
     private void DrawCamera(RenderWorld world, Camera camera, int width, int height)
@@ -70,7 +70,7 @@ internal sealed class SceneRenderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.SolidColor:
-                ClearBackground(Convert.ToRaylib(camera.BackgroundColor));
+                ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 ClearDepthOnly();
@@ -78,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Vector3 eye = camera.Transform.Position;
-        var view = new Camera3D(Convert.ToRaylib(eye), Convert.ToRaylib(eye + camera.Transform.Forward), Convert.ToRaylib(camera.Transform.Up),
+        var view = new Camera3D(RaylibConvert.ToRaylib(eye), RaylibConvert.ToRaylib(eye + camera.Transform.Forward), RaylibConvert.ToRaylib(camera.Transform.Up),
             camera.FieldOfView, CameraProjection.Perspective);
         float aspect = width / (float)height;
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * Mathf.Deg2Rad, aspect, camera.NearClipPlane, camera.FarClipPlane);
@@ -135,7 +135,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             Light light = pointLights[i]!;
-            lit.SetPointLight(i, Convert.ToRaylib(light.Transform.Position), Convert.Rgb(light.Color) * light.Intensity, light.Range);
+            lit.SetPointLight(i, RaylibConvert.ToRaylib(light.Transform.Position), RaylibConvert.Rgb(light.Color) * light.Intensity, light.Range);
         }
         lit.SetPointLightCount(count);
     }
@@ -183,8 +183,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         Material? material = renderer.Material;
         Rendering.Color color = material?.FinalColor ?? Rendering.Color.White;
-        Vector3 emission = material is null ? Vector3.Zero : Convert.Rgb(material.emission);
-        lit.Draw(meshes.Get(renderer.Mesh!), Convert.ModelMatrix(renderer.Transform.LocalToWorld), Convert.ToRaylib(color), emission, material?.unlit ?? false);
+        Vector3 emission = material is null ? Vector3.Zero : RaylibConvert.Rgb(material.emission);
+        lit.Draw(meshes.Get(renderer.Mesh!), RaylibConvert.ModelMatrix(renderer.Transform.LocalToWorld), RaylibConvert.ToRaylib(color), emission, material?.unlit ?? false);
         MeshesDrawn++;
     }
 
@@ -197,28 +197,35 @@ internal sealed class SceneRenderer : IDisposable
             if (image.Picture is null || !camera.Shows(image.GameObject.Layer)) continue;
             Texture2D texture = pictures.Get(image.Picture, 256f, 256f);
             var source = new Rectangle(0, 0, texture.Width, texture.Height);
-            DrawBillboardRec(view, texture, source, Convert.ToRaylib(image.Transform.Position), image.Size, Convert.ToRaylib(image.Color));
+            DrawBillboardRec(view, texture, source, RaylibConvert.ToRaylib(image.Transform.Position), image.Size, RaylibConvert.ToRaylib(image.Color));
         }
     }
 
     private void DrawParticles(RenderWorld world, Camera camera, Camera3D view)
     {
         IReadOnlyList<ParticleSystem> systems = world.ParticleSystems;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        bool any = false;
         for (int i = 0; i < systems.Count; i++)
         {
             ParticleSystem system = systems[i];
             if (system.ParticleCount == 0 || !camera.Shows(system.GameObject.Layer)) continue;
+            if (!any)
+            {
+                // Particles blend over everything and write no depth, so their order does not matter.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
             BeginBlendMode(system.Additive ? BlendMode.Additive : BlendMode.Alpha);
             ReadOnlySpan<Particle> particles = system.Particles;
             for (int p = 0; p < particles.Length; p++)
             {
                 ref readonly Particle particle = ref particles[p];
-                DrawBillboard(view, dot, Convert.ToRaylib(particle.Position), system.SizeOf(particle), Convert.ToRaylib(system.ColorOf(particle)));
+                DrawBillboard(view, dot, RaylibConvert.ToRaylib(particle.Position), system.SizeOf(particle), RaylibConvert.ToRaylib(system.ColorOf(particle)));
             }
             EndBlendMode();
         }
+        if (!any) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -226,27 +233,36 @@ internal sealed class SceneRenderer : IDisposable
     private static void DrawTrails(RenderWorld world, Camera camera, Vector3 eye)
     {
         IReadOnlyList<TrailRenderer> trails = world.Trails;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        bool any = false;
         for (int i = 0; i < trails.Count; i++)
         {
             TrailRenderer trail = trails[i];
             if (trail.PositionCount == 0 || !camera.Shows(trail.GameObject.Layer)) continue;
+            if (!any)
+            {
+                // Ribbons face the eye from either side and write no depth.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
             // From the oldest point to the object itself, which is the ribbon's head.
-            Vector3 previous = Convert.ToRaylib(trail.GetPosition(0));
+            Vector3 previous = RaylibConvert.ToRaylib(trail.GetPosition(0));
             float previousAge = trail.GetAge(0);
             int last = trail.Emitting ? trail.PositionCount : trail.PositionCount - 1;
+            Rlgl.Begin((int)DrawMode.Triangles);
             for (int p = 1; p <= last; p++)
             {
                 bool head = p == trail.PositionCount;
-                Vector3 next = Convert.ToRaylib(head ? trail.Transform.Position : trail.GetPosition(p));
+                Vector3 next = RaylibConvert.ToRaylib(head ? trail.Transform.Position : trail.GetPosition(p));
                 float nextAge = head ? 0f : trail.GetAge(p);
                 Segment(trail, previous, previousAge, next, nextAge, eye);
                 previous = next;
                 previousAge = nextAge;
             }
+            Rlgl.End();
         }
+        if (!any) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -261,16 +277,14 @@ internal sealed class SceneRenderer : IDisposable
         side = Vector3.Normalize(side);
         Vector3 sideA = side * (Mathf.Lerp(trail.StartWidth, trail.EndWidth, ageA) * 0.5f);
         Vector3 sideB = side * (Mathf.Lerp(trail.StartWidth, trail.EndWidth, ageB) * 0.5f);
-        RlColor colorA = Convert.ToRaylib(Rendering.Color.Lerp(trail.StartColor, trail.EndColor, ageA));
-        RlColor colorB = Convert.ToRaylib(Rendering.Color.Lerp(trail.StartColor, trail.EndColor, ageB));
-        Rlgl.Begin((int)DrawMode.Triangles);
+        RlColor colorA = RaylibConvert.ToRaylib(Rendering.Color.Lerp(trail.StartColor, trail.EndColor, ageA));
+        RlColor colorB = RaylibConvert.ToRaylib(Rendering.Color.Lerp(trail.StartColor, trail.EndColor, ageB));
         Vertex(a - sideA, colorA);
         Vertex(a + sideA, colorA);
         Vertex(b + sideB, colorB);
         Vertex(a - sideA, colorA);
         Vertex(b + sideB, colorB);
         Vertex(b - sideB, colorB);
-        Rlgl.End();
     }
 
     private static void Vertex(Vector3 p, RlColor c)
@@ -292,7 +306,7 @@ internal sealed class SceneRenderer : IDisposable
             float size = label.CharacterSize * height / (2f * tan * screen.Z);
             if (size < 2f) continue;
             Font font = label.Bold ? fonts.Bold : fonts.Regular;
-            text.DrawCentred(font, label.Text, new Vector2(screen.X, height - screen.Y), size, Convert.ToRaylib(label.Color));
+            text.DrawCentred(font, label.Text, new Vector2(screen.X, height - screen.Y), size, RaylibConvert.ToRaylib(label.Color));
         }
     }
 

@@ -84,7 +84,7 @@ internal sealed class UiRenderer
     {
         float amount = Math.Clamp(c.FillAmount, 0f, 1f);
         if (amount <= 0f || r.Width <= 0f || r.Height <= 0f) return;
-        RlColor color = Convert.ToRaylib(c.Color);
+        RlColor color = RaylibConvert.ToRaylib(c.Color);
         Texture2D texture = default;
         bool pictured = c.Picture is not null;
         if (pictured) texture = pictures.Get(c.Picture!, r.Width, r.Height);
@@ -184,7 +184,7 @@ internal sealed class UiRenderer
         };
         // The line box is taller than the glyphs: centre them in it.
         top += (lineHeight - size) * 0.5f;
-        RlColor color = Convert.ToRaylib(c.Color);
+        RlColor color = RaylibConvert.ToRaylib(c.Color);
         for (int i = 0; i < lines; i++)
         {
             float width = text.LineWidth(font, i, size);

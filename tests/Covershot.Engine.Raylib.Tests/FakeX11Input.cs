@@ -7,6 +7,7 @@ internal sealed partial class FakeX11Input : IDisposable
 {
     private const ulong SpaceKeysym = 0x20;
     private const ulong EscapeKeysym = 0xff1b;
+    private const ulong F11Keysym = 0xffc8;
 
     private readonly IntPtr display;
 
@@ -26,7 +27,35 @@ internal sealed partial class FakeX11Input : IDisposable
 
     public void Escape(bool down) => Key(EscapeKeysym, down);
 
+    public void F11(bool down) => Key(F11Keysym, down);
+
     private void Key(ulong keysym, bool down) => Send(XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), down ? 1 : 0, 0));
+
+    /// <summary>Asks every top-level window to close, as a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    public unsafe void CloseWindows()
+    {
+        IntPtr root = XDefaultRootWindow(display);
+        if (XQueryTree(display, root, out _, out _, out IntPtr children, out uint count) == 0) throw new InvalidOperationException("XQueryTree failed.");
+        ulong protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
+        ulong delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+        // An XClientMessageEvent laid out in the 192 bytes of an XEvent (64-bit Linux).
+        byte* e = stackalloc byte[192];
+        for (int i = 0; i < count; i++)
+        {
+            ulong window = ((ulong*)children)[i];
+            new Span<byte>(e, 192).Clear();
+            *(int*)e = 33;                 // ClientMessage
+            *(int*)(e + 16) = 1;           // send_event
+            *(IntPtr*)(e + 24) = display;
+            *(ulong*)(e + 32) = window;
+            *(ulong*)(e + 40) = protocols; // message_type
+            *(int*)(e + 48) = 32;          // format
+            *(ulong*)(e + 56) = delete;    // data.l[0]
+            _ = XSendEvent(display, window, 0, 0, e);
+        }
+        if (children != IntPtr.Zero) _ = XFree(children);
+        _ = XSync(display, 0);
+    }
 
     // XSync: the server has handled the event before the window's next poll.
     private void Send(int ok)
@@ -48,6 +77,21 @@ internal sealed partial class FakeX11Input : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XSendEvent(IntPtr display, ulong window, int propagate, long mask, byte* e);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);

@@ -70,6 +70,50 @@ public sealed class UiDrawTests
         Assert.Equal(0, outside);
     }
 
+    /// <summary>A picture of one colour that can be repainted.</summary>
+    private sealed class Swatch(Color color) : Picture("swatch")
+    {
+        public int Paints { get; private set; }
+
+        public override float Aspect => 2f;
+
+        public void Repaint(Color next)
+        {
+            color = next;
+            Version++;
+        }
+
+        public override void Rasterize(Span<byte> rgba, int width, int height)
+        {
+            Paints++;
+            for (int i = 0; i < width * height; i++)
+            {
+                rgba[i * 4] = (byte)(color.R * 255);
+                rgba[(i * 4) + 1] = (byte)(color.G * 255);
+                rgba[(i * 4) + 2] = (byte)(color.B * 255);
+                rgba[(i * 4) + 3] = 255;
+            }
+        }
+    }
+
+    [WindowFact]
+    public void A_picture_is_painted_once_and_again_only_when_its_version_changes()
+    {
+        var swatch = new Swatch(Color.Red);
+        var list = new UiDrawList();
+        list.Add(Rect(100, 100, 200, 100, Color.White) with { Picture = swatch });
+        list.Add(Rect(100, 300, 180, 90, Color.White) with { Picture = swatch });   // the same size step: the same texture
+        using var session = new WindowSession(() => list);
+
+        var before = session.Run(frames: 3);
+        swatch.Repaint(Color.Blue);
+        var after = session.Run(frames: 3);
+
+        Assert.True(Is(before.At(200, 150), Color.Red) && Is(before.At(190, 345), Color.Red));
+        Assert.True(Is(after.At(200, 150), Color.Blue) && Is(after.At(190, 345), Color.Blue));
+        Assert.Equal(2, swatch.Paints);
+    }
+
     // Window size, then where picture pixel (160, 240) and a bar pixel land in the window.
     public static TheoryData<int, int, int, int, int, int> Letterboxes => new()
     {

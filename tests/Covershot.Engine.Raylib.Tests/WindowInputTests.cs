@@ -91,4 +91,33 @@ public sealed class WindowInputTests
         Assert.False(session.Runtime.QuitRequested, "Esc pauses; it does not close the window");
         Assert.Empty(recorder.Phases);
     }
+
+    [WindowFact]
+    public void Closing_the_window_ends_the_game_with_exit_code_0()
+    {
+        using var session = new WindowSession();
+        using var fake = new FakeX11Input();
+        session.Run(2);
+        fake.CloseWindows();
+        for (int i = 0; i < 10 && !session.Runtime.QuitRequested; i++) session.Window.Frame(session.Host.Clock.FrameSeconds);
+
+        Assert.True(session.Runtime.QuitRequested);
+        Assert.Equal(0, session.Runtime.ExitCode);
+    }
+
+    [WindowFact]
+    public void F11_fills_the_screen_and_the_picture_stays_at_nine_to_sixteen()
+    {
+        using var session = new WindowSession();
+        using var fake = new FakeX11Input();
+        session.Run(2);
+        fake.F11(down: true);
+        session.Run(3);
+        fake.F11(down: false);
+        session.Run(3);
+
+        var area = session.Window.PictureArea;
+        Assert.True(area.Height > 960f || area.Width < 540f, $"the window did not change size: the picture fills {area.Width}x{area.Height}");
+        Assert.Equal(540f / 960f, area.Width / area.Height, precision: 3);
+    }
 }

@@ -21,11 +21,12 @@ internal sealed class BareRaylibLoop : IDisposable
             if (light.Type == LightType.Point) scene.SetPointLight(light.Transform.Position, light.Color * new Color(light.Intensity, light.Intensity, light.Intensity), light.Range);
     }
 
-    public void Run(int frames)
+    /// <summary>Draws <paramref name="frames"/> frames with the camera moving as the scene's does from <paramref name="startSeconds"/> on.</summary>
+    public void Run(int frames, float startSeconds)
     {
         for (int i = 0; i < frames; i++)
         {
-            float t = i / 60f;
+            float t = startSeconds + (i / 60f);
             scene.Frame(new Vector3(MathF.Sin(t * 0.5f) * 2f, 1.7f, -4f), Quaternion.CreateFromYawPitchRoll(MathF.Sin(t * 0.7f) * 0.3f, 0.12f, 0f));
         }
     }

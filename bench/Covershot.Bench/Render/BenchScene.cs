@@ -22,7 +22,9 @@ internal static class BenchScene
         weapon.CullingMask = 1 << Layers.Weapon;
         eye.AddComponent<Sway>();
 
-        rt.CreateObject("sun").AddComponent<Light>().Type = LightType.Directional;
+        GameObject sun = rt.CreateObject("sun");
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0.9f, 0f);   // from behind the left shoulder, high
+        sun.AddComponent<Light>().Type = LightType.Directional;
         GameObject flash = rt.CreateObject("flash");
         flash.Transform.Position = new Vector3(0f, 2f, 10f);
         flash.AddComponent<Light>().Color = new Color(1f, 0.7f, 0.3f);

@@ -56,10 +56,12 @@ public sealed class RenderBench : IBenchmark
         var bare = new double[Rounds];
         long bytes = 0;
         using var bareLoop = new BareRaylibLoop(host.Runtime);
-        bareLoop.Run(WarmUpFrames);
+        bareLoop.Run(WarmUpFrames, 0f);
         // Rounds alternate, so both loops see the same load from the rest of the machine.
         for (int round = 0; round < Rounds; round++)
         {
+            // Both loops show the same views, so they shade the same pixels.
+            float startSeconds = host.Runtime.Time.SinceStart;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++) window.Frame(frameSeconds);
@@ -67,7 +69,7 @@ public sealed class RenderBench : IBenchmark
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
 
             started = Stopwatch.GetTimestamp();
-            bareLoop.Run(Frames);
+            bareLoop.Run(Frames, startSeconds);
             bare[round] = Stopwatch.GetElapsedTime(started).TotalSeconds / Frames;
         }
 

@@ -101,7 +101,11 @@ public sealed class ParticleSystem : Behaviour
     {
         if (emitCount < 0) throw new ArgumentOutOfRangeException(nameof(emitCount), emitCount, "A particle count cannot be negative.");
         int max = Math.Max(0, MaxParticles);
-        if (particles.Length != max) Array.Resize(ref particles, max);
+        if (particles.Length != max)
+        {
+            Array.Resize(ref particles, max);
+            count = Math.Min(count, max);   // a lowered maximum drops the newest
+        }
         Vector3 origin = Transform.Position;
         Quaternion rotation = Transform.Rotation;
         for (int i = 0; i < emitCount && count < max; i++) particles[count++] = Spawn(origin, rotation);

@@ -5,7 +5,6 @@ using Covershot.Engine.Rendering;
 
 namespace Covershot.Engine.Tests.Rendering;
 
-[Collection("Rendering")]
 public sealed class CameraTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -3,7 +3,6 @@ using Covershot.Engine.Rendering;
 
 namespace Covershot.Engine.Tests.Rendering;
 
-[Collection("Rendering")]
 public sealed class MeshTests
 {
     public static TheoryData<PrimitiveType> Primitives => new(Enum.GetValues<PrimitiveType>());

@@ -4,7 +4,6 @@ using Covershot.Engine.Rendering;
 
 namespace Covershot.Engine.Tests.Rendering;
 
-[Collection("Rendering")]
 public sealed class ParticleSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 7, frameSeconds: 0.1);
@@ -29,6 +28,17 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(live, system.ParticleCount);
         Assert.Equal(live > 0, system.IsPlaying);
         Assert.False(system.IsEmitting);
+    }
+
+    [Fact]
+    public void Lowering_the_maximum_drops_particles_instead_of_overrunning()
+    {
+        ParticleSystem system = Burst(max: 40);
+        system.Emit(40);
+        system.MaxParticles = 10;
+        system.Emit(5);
+        host.Advance();
+        Assert.Equal(10, system.ParticleCount);
     }
 
     [Fact]

@@ -1,11 +1,11 @@
 using System.Numerics;
+using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Rendering;
 
 namespace Covershot.Engine.Tests.Rendering;
 
-[Collection("Rendering")]
 public sealed class RenderWorldTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -54,5 +54,25 @@ public sealed class RenderWorldTests : IDisposable
         Assert.Equal(new ValueRange(3f, 5f), copiedSparks.StartSpeed);
         Assert.False(copiedSparks.Looping);
         Assert.Contains(copied, RenderWorld.Of(host.Runtime).Renderers);
+    }
+
+    [Fact]
+    public void Scene_lighting_from_scene_data_sets_the_fog_and_ambient_and_a_bad_range_is_logged()
+    {
+        var sink = new MemoryLogSink();
+        host.Log.AddSink(sink);
+        GameObject template = new("lighting");
+        SceneLighting settings = template.AddComponent<SceneLighting>();
+        settings.FogStart = 5f;
+        settings.FogEnd = 40f;
+        settings.Ambient = Color.Gray;
+
+        SceneLighting live = host.Runtime.Instantiate(template).GetComponent<SceneLighting>()!;
+        Lighting lighting = RenderWorld.Of(host.Runtime).Lighting;
+        Assert.Equal((5f, 40f, Color.Gray), (lighting.FogStart, lighting.FogEnd, lighting.Ambient));
+
+        live.FogEnd = 2f;
+        Assert.Equal(5f, lighting.FogEnd);
+        Assert.True(sink.Contains(LogLevel.Warning, "FogEnd (2) is not beyond FogStart (5)"));
     }
 }

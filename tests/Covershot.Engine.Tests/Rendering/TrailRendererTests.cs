@@ -4,7 +4,6 @@ using Covershot.Engine.Rendering;
 
 namespace Covershot.Engine.Tests.Rendering;
 
-[Collection("Rendering")]
 public sealed class TrailRendererTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameSeconds: 0.1);

@@ -5,7 +5,7 @@ using RlColor = Raylib_cs.Color;
 namespace Covershot.Engine.Raylib;
 
 /// <summary>Between the engine's left-handed world (+Z forward) and raylib's right-handed one: Z changes sign.</summary>
-internal static class Convert
+internal static class RaylibConvert
 {
     /// <summary>The mirror that maps engine coordinates to raylib's (row-vector convention).</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
