@@ -63,6 +63,7 @@ public sealed class RaylibWindow : IDisposable
         fonts = new FontSet(runtime.Log.Warning);
         scene = new SceneRenderer(pictures, fonts, text);
         uiRenderer = new UiRenderer(pictures, fonts, text);
+        Ui.UiSystem.Of(runtime).TextMeasurer = new RaylibTextMeasurer(fonts);
 
         runtime.Screen.Width = PictureWidth;
         runtime.Screen.Height = PictureHeight;
