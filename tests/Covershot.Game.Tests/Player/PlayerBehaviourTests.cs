@@ -43,8 +43,15 @@ public sealed class PlayerBehaviourTests : IDisposable
             cleared.SetActive(false);
             cleared.Transform.SetParent(reached.Transform);
         }
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 10);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 60);
+        scene.Add(floor);
         var player = new GameObject("Player");
-        player.AddComponent<Rigidbody>().isKinematic = true;
+        var rigidbody = player.AddComponent<Rigidbody>();
+        (rigidbody.isKinematic, rigidbody.constraints) = (true, RigidbodyConstraints.FreezeRotation);
+        var capsule = player.AddComponent<CapsuleCollider>();
+        (capsule.center, capsule.radius, capsule.height) = (new Vector3(0, 0.9f, 0), 0.35f, 1.8f);
         FPS_Controller body = player.AddComponent<FPS_Controller>();
         var eye = new GameObject("Eye");
         eye.Transform.SetParent(player.Transform);
@@ -80,14 +87,13 @@ public sealed class PlayerBehaviourTests : IDisposable
 
     private GameObject Reached(int i) => Mark(i).Transform.GetChild(0).GameObject;
 
-    /// <summary>Starts the run and puts the player just inside the arrival distance of the first stop.</summary>
-    private void ArriveAtFirstStop(float distance = 0.3f)
+    /// <summary>Starts the run and lets the body run to the first stop.</summary>
+    private void ArriveAtFirstStop()
     {
         rig.changeState(playerState.Running);
         game.Host.AdvanceSeconds(0.3);
         Assert.True(rig.isRunning);
-        rig.Transform.Position = new Vector3(0, 0, 10 - distance);
-        game.Host.Advance();
+        Assert.True(game.Host.AdvanceUntil(() => !rig.isRunning, maxFrames: 600));
     }
 
     private void Crouched()
@@ -121,14 +127,25 @@ public sealed class PlayerBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void Arrival_shows_the_mark_at_once_counts_the_stop_after_the_turn_and_sinks_by_the_crouch_depth()
+    public void The_run_ends_closer_than_the_arrival_distance_not_at_it()
     {
-        ArriveAtFirstStop(distance: 0.35f);
-        Assert.True(rig.isRunning);   // at exactly the arrival distance the run goes on
+        rig.myPlayer!.enabled = false;   // the body stands still: the test places it
+        rig.changeState(playerState.Running);
+        game.Host.AdvanceSeconds(0.3);
 
+        rig.Transform.Position = new Vector3(0, 0, 10 - PlayerBehaviour.ArrivalDistance);
+        game.Host.Advance();
+        Assert.True(rig.isRunning);
         rig.Transform.Position = new Vector3(0, 0, 9.66f);
         game.Host.Advance();
         Assert.False(rig.isRunning);
+    }
+
+    [Fact]
+    public void Arrival_shows_the_mark_at_once_counts_the_stop_after_the_turn_and_sinks_by_the_crouch_depth()
+    {
+        ArriveAtFirstStop();
+        Assert.True(Vector3.Distance(rig.Transform.Position, new Vector3(0, 0, 10)) < PlayerBehaviour.ArrivalDistance + 0.2f);
         Assert.True(Reached(0).ActiveSelf);
         Assert.Equal(0, rig.currentWaypoint);
         Assert.True(firstStop.currentEnemies.All(e => e.GameObject.ActiveSelf));
