@@ -1,6 +1,9 @@
 using Covershot.Engine.Content;
 using Covershot.Engine.Diagnostics;
+using System.Numerics;
 using Covershot.Engine.Objects;
+using Covershot.Engine.Ui;
+using Covershot.Game.Player;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
 
@@ -61,6 +64,27 @@ public sealed class RealContentTests : IDisposable
         Assert.True(manager.PlayButton!.ActiveInHierarchy);
         Assert.Equal((0, 1), (game.Runtime.Prefs.GetInt("CurrentEnvironment"), game.Runtime.Prefs.GetInt("FirstTime")));
         Assert.Equal(["Splash", "Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
+        Assert.Equal(0, game.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_tap_on_the_start_button_runs_the_player_to_the_first_stop_where_it_takes_cover()
+    {
+        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        game.Runtime.Scenes.LoadScene("Splash");
+        Assert.True(game.Host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, maxFrames: 600));
+        GameManager manager = GameManager.instance!;
+        Vector2 play = manager.PlayButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+        game.Host.Tap(play);
+
+        Assert.True(manager.isGameStarted);
+        Assert.False(manager.MainMenuPanel!.ActiveSelf);
+        PlayerBehaviour rig = manager.playerController!;
+        Assert.True(game.Host.AdvanceUntil(() => rig.isStopped && rig.canAim, maxFrames: 60 * 10));
+        Assert.Equal(1, rig.currentWaypoint);
+        Assert.True(Vector3.Distance(rig.WayPoints[0].Position, rig.Transform.Position) < 0.6f);
+        Assert.Equal(rig.positionUp - PlayerBehaviour.CrouchDepth, rig.Transform.Position.Y, 2);
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
