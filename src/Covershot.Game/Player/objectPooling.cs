@@ -39,6 +39,12 @@ public sealed class objectPooling : Behaviour
     public void populatePlayerBullets()
     {
         int type = Prefs.GetInt(BulletTypeKey);
+        // A scene without bullet templates yet is unfinished, not broken: it warns; a stored type it lacks is an error.
+        if (playerBulletPrefabs.Count == 0)
+        {
+            Log.Warning($"{GameObject.Path}: objectPooling.playerBulletPrefabs holds no template; the player's ring stays empty.");
+            return;
+        }
         if ((uint)type >= (uint)playerBulletPrefabs.Count || playerBulletPrefabs[type] is not { } template)
         {
             Log.Error($"{GameObject.Path}: objectPooling.playerBulletPrefabs has no bullet type {type} (\"{BulletTypeKey}\"); it holds {playerBulletPrefabs.Count}.");
@@ -90,7 +96,7 @@ public sealed class objectPooling : Behaviour
         currentDeathParticle = 0;
         if (enemyDeathParticle.Count == 0)
         {
-            if (totalDeathParticlesCount > 0) Log.Error($"{GameObject.Path}: objectPooling.enemyDeathParticle holds no template; the death-effect ring stays empty.");
+            if (totalDeathParticlesCount > 0) Log.Warning($"{GameObject.Path}: objectPooling.enemyDeathParticle holds no template; the death-effect ring stays empty.");
             return;
         }
         for (int i = 0; i < totalDeathParticlesCount; i++)
