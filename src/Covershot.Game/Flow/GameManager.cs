@@ -73,9 +73,6 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The level index within the current environment, read afresh from the store.</summary>
     private int LevelIndex => LevelCatalog.LevelIndex(Prefs);
 
-    /// <summary>The level index as the analytics events show it.</summary>
-    private int LevelNumberShown => LevelIndex + 1;
-
     private static GAManager Analytics => GAManager.Instance;
 
     protected override void Awake()
@@ -159,11 +156,8 @@ public sealed partial class GameManager : Behaviour
         int i = ValidLevelIndex();
         LevelDescription level = Levels[i];
         Analytics.LogDesignEvent("Gameplay:Level" + (i + 1) + ":PlayerInitialized");
-        if (mainPlayer is not null && level.playerSpawn is not null)
-        {
-            mainPlayer.Transform.SetPositionAndRotation(level.playerSpawn.Position, level.playerSpawn.Rotation);
-            if (mainPlayer.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
-        }
+        if (level.playerSpawn is not null) mainPlayer?.Transform.SetPositionAndRotation(level.playerSpawn.Position, level.playerSpawn.Rotation);
+        if (mainPlayer?.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
         TakeLevelEnemies(level);
         int missingHealths = Math.Max(0, totalEnemies - level.enemyHealths.Length);
         int missingDamages = Math.Max(0, totalEnemies - level.enemyDamages.Length);
