@@ -173,7 +173,15 @@ public sealed partial class PhysicsWorld
                 if (!Matrix.Collides(shape.Layer, other.Layer)) continue;
                 RigidBody b = other.RigidBody!;
                 if (!NarrowPhase.Collision(shape, other, a.Orientation, b.Orientation, a.Position, b.Position,
-                        out JVector pointA, out JVector pointB, out JVector normal, out float penetration)) continue;
+                        out JVector pointA, out JVector pointB, out JVector normal, out float penetration))
+                {
+                    // The search gave up (deep or degenerate overlap): still touching if the shapes overlap at all.
+                    if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
+                    pointA = pointB = (a.Position + b.Position) * 0.5f;
+                    JVector apart = b.Position - a.Position;
+                    normal = apart.LengthSquared() > 1e-12f ? JVector.Normalize(apart) : JVector.UnitY;
+                    penetration = 0f;
+                }
                 if (penetration < -TouchSlop) continue;
                 Vector3 va = body.PreStepVelocity;
                 Vector3 vb = otherBody?.PreStepVelocity ?? Vector3.Zero;

@@ -24,14 +24,15 @@ public sealed class SlidingContactTests : IDisposable
 {
     private readonly PhysicsScene scene = new();
     private readonly List<string> events = [];
+    private ContactRecorder recorder = null!;
 
     public void Dispose() => scene.Dispose();
 
     /// <summary>An upright capsule standing on a long floor, moved sideways by a <see cref="Slider"/>.</summary>
-    private Slider StandingCapsule(float speed)
+    private Slider StandingCapsule(float floorLength = 100f)
     {
-        scene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 20f));
-        GameObject body = scene.Object("Body", new Vector3(-20f, 0f, 0f));
+        scene.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(floorLength, 1f, 20f));
+        GameObject body = scene.Object("Body", new Vector3(-floorLength / 5f, 0f, 0f));
         var capsule = body.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0f, 0.9f, 0f);
         capsule.radius = 0.35f;
@@ -39,7 +40,7 @@ public sealed class SlidingContactTests : IDisposable
         var rb = body.AddComponent<Rigidbody>();
         rb.mass = 80f;
         rb.constraints = RigidbodyConstraints.FreezeRotation;
-        scene.Listen(rb, events);
+        recorder = scene.Listen(rb, events);
         return body.AddComponent<Slider>();
     }
 
@@ -52,7 +53,7 @@ public sealed class SlidingContactTests : IDisposable
     [InlineData(9f)]
     public void A_body_sliding_on_a_floor_enters_once_and_stays_every_step(float speed)
     {
-        Slider slider = StandingCapsule(speed);
+        Slider slider = StandingCapsule();
         scene.Steps(20);
         slider.Speed = speed;
         events.Clear();
@@ -62,6 +63,9 @@ public sealed class SlidingContactTests : IDisposable
         Assert.Equal(0, Count("CollisionEnter"));
         Assert.Equal(0, Count("CollisionExit"));
         Assert.Equal(100, Count("CollisionStay"));
+        Assert.Equal(0, recorder.StaysWithoutPoints);
+        Assert.True(Vector3.Dot(recorder.LastStayContact.normal, Vector3.UnitY) > 0.99f, $"normal {recorder.LastStayContact.normal}");
+        Assert.Equal(0f, recorder.LastStayContact.point.Y, 1);
         Assert.True(slider.Transform.Position.X > -20f + (speed * 2f * 0.9f) - 0.01f, $"at {slider.Transform.Position}");
         Assert.Equal(0f, slider.Transform.Position.Y, 1);
     }
@@ -72,7 +76,7 @@ public sealed class SlidingContactTests : IDisposable
     [InlineData(9f)]
     public void A_body_that_lifts_off_exits_once_and_enters_again_when_it_lands(float speed)
     {
-        Slider slider = StandingCapsule(speed);
+        Slider slider = StandingCapsule();
         slider.Speed = speed;
         scene.Steps(20);
         Assert.Equal(1, Count("CollisionEnter"));
@@ -86,5 +90,23 @@ public sealed class SlidingContactTests : IDisposable
         Assert.Equal(2, Count("CollisionEnter"));
         Assert.Equal(1, Count("CollisionExit"));
         Assert.Equal(0f, slider.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(9f)]
+    public void A_body_sliding_off_the_edge_exits_once_and_falls(float speed)
+    {
+        Slider slider = StandingCapsule(floorLength: 4f);
+        scene.Steps(20);
+        slider.Speed = speed;
+
+        scene.Steps(150);
+
+        Assert.Equal(1, Count("CollisionEnter"));
+        Assert.Equal(1, Count("CollisionExit"));
+        Assert.True(slider.Transform.Position.Y < -1f, $"at {slider.Transform.Position}");
+        string exit = events.Single(e => e.StartsWith("Body:CollisionExit:Floor@", StringComparison.Ordinal));
+        Assert.Equal(events[^1], exit);
     }
 }
