@@ -40,6 +40,11 @@ public sealed partial class PhysicsWorld
         public PointBuffer Points;
         public PointBuffer Normals;         // from A toward B
         public SeparationBuffer Separations;
+
+        // The shapes' nearest points, for a pair the solver holds no point of (it has broken them, or never made one).
+        public Vector3 NearestPoint;
+        public Vector3 NearestNormal;      // from A toward B
+        public float NearestSeparation;
     }
 
     [InlineArray(Collision.MaxContacts)]
@@ -94,16 +99,39 @@ public sealed partial class PhysicsWorld
         pair.Count++;
     }
 
+    private void SetNearest(Collider x, Collider y, Vector3 point, Vector3 normalXToY, float separation)
+    {
+        if (x.Id > y.Id)
+        {
+            (x, y) = (y, x);
+            normalXToY = -normalXToY;
+        }
+        ref ContactPair pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, KeyOf(x, y));
+        if (Unsafe.IsNullRef(ref pair)) return;
+        pair.NearestPoint = point;
+        pair.NearestNormal = normalXToY;
+        pair.NearestSeparation = separation;
+    }
+
     private void FindContacts()
     {
         // Swept bodies recorded their hits before the step, under the same stamp.
-        FindSolverContacts();
+        FindOverlapContacts();
+        AddSolverPoints();
         FindTriggerOverlaps();
 
         events.Clear();
         foreach (KeyValuePair<long, ContactPair> entry in pairs)
         {
-            ContactPair pair = entry.Value;
+            ref ContactPair stored = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, entry.Key);
+            if (stored.Stamp == stamp && !stored.Trigger && stored.Count == 0)
+            {
+                stored.Points[0] = stored.NearestPoint;
+                stored.Normals[0] = stored.NearestNormal;
+                stored.Separations[0] = stored.NearestSeparation;
+                stored.Count = 1;
+            }
+            ContactPair pair = stored;
             if (pair.Stamp == stamp) events.Add(new PairEvent(pair.FirstStamp == stamp ? Phase.Enter : Phase.Stay, pair));
             else
             {
@@ -115,15 +143,68 @@ public sealed partial class PhysicsWorld
         endedPairs.Clear();
     }
 
-    /// <summary>The solver's contacts (awake and sleeping) whose points really touch.</summary>
-    private void FindSolverContacts()
+    /// <summary>Every pair the solver would push apart whose shapes overlap or lie within the slop of each other.</summary>
+    /// <remarks>
+    /// Found from the shapes themselves, not from the solver's contact cache: Jitter2 drops a cached point once it has
+    /// drifted sideways further than its break threshold in one step, so a body sliding on a floor faster than about
+    /// one unit per second would look as if it had left it. Each pair is tested once, from its lower-id collider
+    /// when both move; a static collider is only ever a candidate.
+    /// </remarks>
+    private void FindOverlapContacts()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            ColliderShape shape = c.Shape!;
+            Rigidbody? body = shape.Body;
+            if (body is null || shape.IsTrigger) continue;
+            RigidBody a = shape.RigidBody!;
+            JBoundingBox box = shape.WorldBoundingBox;
+            var slop = new JVector(TouchSlop);
+            candidates.Clear();
+            world.DynamicTree.Query(candidates, new JBoundingBox(box.Min - slop, box.Max + slop));
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape other || other == shape || other.IsTrigger) continue;
+                Rigidbody? otherBody = other.Body;
+                if (otherBody == body) continue;
+                if (otherBody is not null && other.Owner.Id < c.Id) continue;
+                if (body.Kind != BodyKind.Dynamic && otherBody?.Kind != BodyKind.Dynamic) continue;
+                if (!Matrix.Collides(shape.Layer, other.Layer)) continue;
+                RigidBody b = other.RigidBody!;
+                if (!NarrowPhase.Collision(shape, other, a.Orientation, b.Orientation, a.Position, b.Position,
+                        out JVector pointA, out JVector pointB, out JVector normal, out float penetration))
+                {
+                    // The search gave up (deep or degenerate overlap): still touching if the shapes overlap at all.
+                    if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
+                    pointA = pointB = (a.Position + b.Position) * 0.5f;
+                    JVector apart = b.Position - a.Position;
+                    normal = apart.LengthSquared() > 1e-12f ? JVector.Normalize(apart) : JVector.UnitY;
+                    penetration = 0f;
+                }
+                if (penetration < -TouchSlop) continue;
+                Vector3 va = body.PreStepVelocity;
+                Vector3 vb = otherBody?.PreStepVelocity ?? Vector3.Zero;
+                Record(c, other.Owner, trigger: false, vb - va);
+                SetNearest(c, other.Owner, (pointA + pointB) * 0.5f, normal, -penetration);
+            }
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>Adds the solver's cached points to the pairs found touching in this step.</summary>
+    private void AddSolverPoints()
     {
         foreach (ref ContactData cd in world.RawData.Contacts)
         {
             if (!shapesById.TryGetValue(cd.Key.Key1, out ColliderShape? s1) || !shapesById.TryGetValue(cd.Key.Key2, out ColliderShape? s2)) continue;
+            Collider x = s1.Owner;
+            Collider y = s2.Owner;
+            long key = x.Id < y.Id ? KeyOf(x, y) : KeyOf(y, x);
+            ref ContactPair pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+            if (Unsafe.IsNullRef(ref pair) || pair.Stamp != stamp || pair.Trigger) continue;
             JVector position1 = cd.Body1.Data.Position;
             JVector position2 = cd.Body2.Data.Position;
-            bool touching = false;
             for (int i = 0; i < 4; i++)
             {
                 if ((cd.UsageMask & (1u << i)) == 0) continue;
@@ -132,14 +213,7 @@ public sealed partial class PhysicsWorld
                 JVector p2 = position2 + c.RelativePosition2;
                 float depth = JVector.Dot(p1 - p2, c.Normal);
                 if (depth < -TouchSlop) continue;
-                if (!touching)
-                {
-                    touching = true;
-                    Vector3 v1 = s1.Body?.PreStepVelocity ?? Vector3.Zero;
-                    Vector3 v2 = s2.Body?.PreStepVelocity ?? Vector3.Zero;
-                    Record(s1.Owner, s2.Owner, trigger: false, v2 - v1);
-                }
-                AddPoint(s1.Owner, s2.Owner, (p1 + p2) * 0.5f, c.Normal, -depth);
+                AddPoint(x, y, (p1 + p2) * 0.5f, c.Normal, -depth);
             }
         }
     }
