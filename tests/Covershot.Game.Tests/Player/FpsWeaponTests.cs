@@ -356,6 +356,48 @@ public sealed class FpsWeaponTests : IDisposable
     }
 
     [Fact]
+    public void With_the_random_draw_only_a_one_shows_sparks_and_the_flash()
+    {
+        FPS_Weapon weapon = Weapon(w =>
+        {
+            w.randomMuzzleflash = true;
+            w.fireRate = 1000f;
+            w.lightDuration = 0.01f;   // shorter than a frame: each frame's light is that frame's draw
+            var sparks = new GameObject("Sparks");
+            sparks.Transform.SetParent(w.Transform);
+            w.sparkParticles = sparks.AddComponent<ParticleSystem>();
+            w.sparkParticles.PlayOnAwake = false;
+            w.sparkParticles.StartLifetime = new ValueRange(100f, 100f);
+            w.sparkParticles.MaxParticles = 10_000;
+        });
+        game.Host.Advance();
+        weapon.myPlayer!.canShoot = true;
+        var draws = new HashSet<int>();
+        int previousDraw = 0;
+
+        for (int i = 0; i < 200; i++)
+        {
+            int sparksBefore = weapon.sparkParticles!.ParticleCount;
+            int flashesBefore = weapon.muzzleParticles!.ParticleCount;
+            int shotsBefore = taken.Count;
+            game.Host.Advance();
+            if (taken.Count == shotsBefore) continue;
+            int draw = weapon.randomMuzzleflashValue;
+            int sparks = weapon.sparkParticles.ParticleCount - sparksBefore;
+            draws.Add(draw);
+            Assert.InRange(draw, 1, 4);
+            if (draw == 1) Assert.InRange(sparks, 1, 6);
+            else Assert.Equal(0, sparks);
+            Assert.Equal(draw == 1 ? 1 : 0, weapon.muzzleParticles.ParticleCount - flashesBefore);
+            // A flash of the frame before ends during this frame, also over a new one.
+            if (previousDraw != 1) Assert.Equal(draw == 1, weapon.muzzleflashLight!.enabled);
+            previousDraw = draw;
+        }
+
+        Assert.Equal([1, 2, 3, 4], draws.Order());
+    }
+
+    [Fact]
     public void Holstering_sets_the_holster_pose_and_the_key_toggles_it()
     {
         FPS_Weapon weapon = Weapon();
@@ -403,6 +445,9 @@ public sealed class FpsWeaponTests : IDisposable
         Assert.Same(player.GetComponent<FPS_Controller>(), weapon.myPlayer);
         Assert.Equal("Idle", weapon.anim!.GetCurrentState(0).Name);
         weapon.myPlayer!.canShoot = true;
+        Assert.True(game.Host.AdvanceUntil(() => taken.Count > 0, maxFrames: 60));
+        Assert.True(weapon.muzzleParticles!.ParticleCount > 0);
+        Assert.True(weapon.muzzleflashLight!.enabled);
         Assert.True(game.Host.AdvanceUntil(() => weapon.outOfAmmo, maxFrames: 600));
         Assert.Equal(weapon.ammo, taken.Count);
         Assert.NotEqual(magazineRest, magazine.LocalPosition);   // the magazine sank shot by shot
