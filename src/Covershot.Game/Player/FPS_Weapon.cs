@@ -99,15 +99,15 @@ public sealed class FPS_Weapon : Behaviour
     private PlayerBehaviour? rig;
     private string?[] ammoLabels = [];
     private int shownAmmo = int.MinValue;
+    private Action? lightOff;
     private WaitForSeconds? autoReloadWait;
-    private WaitForSeconds? lightWait;
     private WaitForSeconds? bulletInMagWait;
     private WaitForSeconds? grenadeWait;
 
     /// <summary>The screen ratio the fields of view are designed for: 9:16 portrait.</summary>
     public float refScreen => 0.5625f;
 
-    public float curRatio => Screen.Aspect;
+    public float curRatio => Screen.Height == 0 ? refScreen : Screen.Width / (float)Screen.Height;
 
     public float deltaRatio => refScreen / curRatio;
 
@@ -268,12 +268,18 @@ public sealed class FPS_Weapon : Behaviour
         SetShown(bulletInMagRenderer, true);
     }
 
-    public IEnumerator MuzzleFlashLight()
+    /// <summary>Switches the muzzle light on for <see cref="lightDuration"/> seconds of game time.</summary>
+    /// <remarks>A pooled delayed call rather than a routine: a shot allocates nothing.</remarks>
+    public void MuzzleFlashLight()
     {
-        if (muzzleflashLight is null) yield break;
+        if (muzzleflashLight is null) return;
         muzzleflashLight.enabled = true;
-        yield return Wait(ref lightWait, lightDuration);
-        muzzleflashLight.enabled = false;
+        Invoke(lightOff ??= LightOff, lightDuration);
+    }
+
+    private void LightOff()
+    {
+        if (muzzleflashLight is not null) muzzleflashLight.enabled = false;
     }
 
     public IEnumerator GrenadeSpawnDelay()
@@ -408,7 +414,7 @@ public sealed class FPS_Weapon : Behaviour
     private void Flash()
     {
         muzzleParticles?.Emit(1);
-        if (muzzleflashLight is not null) StartRoutine(MuzzleFlashLight());
+        MuzzleFlashLight();
     }
 
     /// <summary>The next pooled bullet, placed at the muzzle and aimed at one of the rig's target points.</summary>
