@@ -1,13 +1,14 @@
 using Covershot.Bench;
 using Covershot.Bench.Anim;
 using Covershot.Bench.Audio;
+using Covershot.Bench.Combat;
 using Covershot.Bench.Content;
 using Covershot.Bench.Engine;
 using Covershot.Bench.Render;
 using Covershot.Bench.Sim;
 
 // dotnet run -c Release --project bench/Covershot.Bench -- [GROUP...]; no group: every group.
-IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new SimStepBench(), new RenderBench()];
+IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new SimStepBench(), new RenderBench(), new CombatBench()];
 
 var known = all.Select(b => b.Group).Distinct().ToArray();
 var unknown = args.Where(a => !known.Contains(a)).ToArray();

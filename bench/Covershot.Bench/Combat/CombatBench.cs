@@ -1,0 +1,78 @@
+using System.Numerics;
+using Covershot.Engine.Content;
+using Covershot.Engine.Diagnostics;
+using Covershot.Engine.Hosting;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Storage;
+using Covershot.Engine.Ui;
+using Covershot.Game.Flow;
+using Covershot.Game.Player;
+
+namespace Covershot.Bench.Combat;
+
+/// <summary>The player's weapon firing at a stop of the first level of the real content: what each shot costs.</summary>
+public sealed class CombatBench : IBenchmark
+{
+    private const int WarmShots = 200;
+    private const int MeasuredShots = 600;
+    private const int MaxFrames = 60 * 120;
+
+    public string Group => "combat";
+
+    public void Run(Report report)
+    {
+        ContentTypes.Register(typeof(GameObject).Assembly);
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found: run the bench from the repository");
+        ContentLibrary library = ContentLibrary.Load(folder);
+        string data = Directory.CreateTempSubdirectory("covershot-bench-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(seed: 1, prefs: PreferenceStore.Open(data, new EngineLog()));
+            host.Runtime.Scenes.AddSource(new ContentSceneSource(library));
+            host.Runtime.Scenes.LoadScene("Splash");
+            Require(host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, 600), "the start button never showed");
+            GameManager manager = GameManager.instance!;
+            host.Tap(manager.PlayButton!.GetComponent<RectTransform>()!.ScreenRect.Center);
+            PlayerBehaviour rig = manager.playerController!;
+            Require(host.AdvanceUntil(() => rig.isStopped && rig.canAim, 60 * 20), "the player never reached the first stop");
+
+            // A magazine that never runs dry: the figure is the shot, not the reload.
+            FPS_Weapon weapon = rig.currentWeapon!;
+            weapon.ammo = weapon.currentAmmo = int.MaxValue / 2;
+            host.Tap(new Vector2(270, 480));
+            objectPooling pool = manager.bulletsPooler!;
+
+            int shots = CountShots(host, pool, WarmShots, out _);
+            Require(shots >= WarmShots, "the weapon did not fire");
+            shots = CountShots(host, pool, MeasuredShots, out long bytes);
+            report.Figure("weapon.shot_bytes", bytes / (double)shots, "B");
+            report.Figure("weapon.shots", shots, "count");
+        }
+        finally
+        {
+            GameManager.instance = null;
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="wanted"/> bullets have left the pool; the bytes allocated meanwhile.</summary>
+    private static int CountShots(HeadlessHost host, objectPooling pool, int wanted, out long bytes)
+    {
+        int shots = 0, frames = 0, last = pool.currentPlayerBullet;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (shots < wanted && frames++ < MaxFrames)
+        {
+            host.Advance();
+            if (pool.currentPlayerBullet != last) shots++;
+            last = pool.currentPlayerBullet;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return shots;
+    }
+
+    private static void Require(bool condition, string problem)
+    {
+        if (!condition) throw new InvalidOperationException("combat bench: " + problem);
+    }
+}
