@@ -274,9 +274,9 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         if (rb.IsDestroyed) world.Remove(body);
         else
         {
-            body.MotionType = MotionType.Static;
             body.Force = JVector.Zero;
             body.Torque = JVector.Zero;
+            body.MotionType = MotionType.Static;
             rb.SpareBody = body;
         }
         rb.Body = null;

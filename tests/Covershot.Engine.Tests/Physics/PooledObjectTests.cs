@@ -95,6 +95,25 @@ public sealed class PooledObjectTests : IDisposable
         Assert.Equal(6f - 0.25f - 1f, ledge.Transform.Position.Z, 0.01f);
     }
 
+    [Theory]
+    [InlineData(Kind.Dynamic)]
+    [InlineData(Kind.Kinematic)]
+    public void What_sleeps_on_a_body_that_is_switched_off_wakes_and_falls(Kind kind)
+    {
+        scene.Floor();
+        GameObject ledge = Ledge(kind, new Vector3(0f, 1f, 0f));
+        ledge.GetComponent<Rigidbody>()!.mass = 100f;
+        Rigidbody box = scene.DynamicBox("Box", new Vector3(0f, 1.5f, 0f), 0.5f);
+        scene.Steps(150);
+        bool slept = box.IsSleeping();
+
+        ledge.SetActive(false);
+        scene.Steps(30);
+
+        Assert.True(slept);
+        Assert.Equal(0.25f, box.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void Size_and_layer_changed_while_off_apply_when_the_object_is_back()
     {
