@@ -8,7 +8,8 @@ namespace Covershot.Bench.Sim;
 /// <summary>
 /// A 0.02 s step of a combat-sized world in one run: the physics alone through the engine (colliders, bodies, sweeps,
 /// callbacks) against the same bodies stepped in Jitter2 directly, and the whole world, that physics plus the tweens
-/// and state machines of <see cref="CombatAnimation"/>, through the engine.
+/// and state machines of <see cref="CombatAnimation"/>, through the engine; and what switching a pooled bullet off
+/// and on again allocates (<see cref="PooledBulletCycle"/>).
 /// </summary>
 public sealed class SimStepBench : IBenchmark
 {
@@ -60,6 +61,7 @@ public sealed class SimStepBench : IBenchmark
         report.Figure("sim.bullet_hits", driver.Hits, "count");
         report.Figure("sim.running_tweens", TweenSystem.Of(world.Runtime).ActiveCount, "count");
         report.Figure("sim.state_machines", AnimationSystem.Of(world.Runtime).Count, "count");
+        report.Figure("sim.reactivate_bytes", PooledBulletCycle.BytesPerCycle(), "B");
     }
 
     /// <returns>Milliseconds per step; the bytes allocated are added to <paramref name="bytes"/>.</returns>

@@ -25,6 +25,10 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal Rigidbody? Owner;
+
+    // The shape (and static body) kept out of the simulation while the collider is off, for reuse when it comes back.
+    internal ColliderShape? SpareShape;
+    internal Jitter2.Dynamics.RigidBody? SpareStaticBody;
     internal bool Registered;
     internal bool Dirty;
     internal int Index = -1;

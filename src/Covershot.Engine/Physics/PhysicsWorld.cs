@@ -91,6 +91,9 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     /// <summary>Colliders in the simulation, for diagnostics.</summary>
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Bodies the underlying world holds, kept ones of inactive objects included, for diagnostics.</summary>
+    internal int HeldBodyCount => world.RigidBodies.Count;
+
     /// <summary>Touching pairs and trigger overlaps found after the last step.</summary>
     public int PairCount => pairs.Count;
 
@@ -139,7 +142,8 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
 
     internal void Remove(Rigidbody rb)
     {
-        if (!rb.Registered) return;
+        // An inactive object that is destroyed still has its kept body to free.
+        if (!rb.Registered && rb.SpareBody is null) return;
         rb.Registered = false;
         MarkDirty(rb);
     }
@@ -155,7 +159,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
 
     internal void Remove(Collider c)
     {
-        if (!c.Registered) return;
+        if (!c.Registered && c.SpareShape is null && c.SpareStaticBody is null) return;
         c.Registered = false;
         MarkDirty(c);
     }
@@ -205,13 +209,22 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         rb.Dirty = false;
         bool wanted = rb.Registered && !rb.IsDestroyed;
         if (wanted && rb.Body is null) CreateBody(rb);
-        else if (!wanted && rb.Body is not null) DestroyBody(rb);
+        else if (!wanted && rb.Body is not null) RemoveBody(rb);
+        if (rb.IsDestroyed && rb.SpareBody is not null)
+        {
+            world.Remove(rb.SpareBody);
+            rb.SpareBody = null;
+        }
     }
 
     private void CreateBody(Rigidbody rb)
     {
         Transform t = rb.Transform;
-        RigidBody body = world.CreateRigidBody();
+
+        // A pooled object comes back in the body it left with: building a new one allocates on every shot.
+        RigidBody body = rb.SpareBody ?? world.CreateRigidBody();
+        bool reused = rb.SpareBody is not null;
+        rb.SpareBody = null;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         body.Tag = rb;
@@ -229,6 +242,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
             rb.PendingAcceleration = Vector3.Zero;
             if (rb.SleepRequested) body.SetActivationState(false);
         }
+        else if (reused) body.SetActivationState(true);
         rb.SleepRequested = false;
 
         // Colliders below now belong to this body, unless a nearer body holds them.
@@ -239,20 +253,32 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         subtreeColliders.Clear();
     }
 
-    private void DestroyBody(Rigidbody rb)
+    /// <summary>Takes a body out of the simulation: a destroyed one is freed, an inactive one kept, shapeless and static
+    /// (no integration, contacts or queries), with its colliders' shapes kept beside it.</summary>
+    private void RemoveBody(Rigidbody rb)
     {
         RigidBody body = rb.Body!;
         for (int i = 0; i < rb.Attached.Count; i++)
         {
             Collider c = rb.Attached[i];
+            ColliderShape shape = c.Shape!;
             RemoveFromList(c);
-            shapesById.Remove(c.Shape!.ShapeId);
+            shapesById.Remove(shape.ShapeId);
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.SpareShape = c.IsDestroyed ? null : shape;
             c.Shape = null;
             c.Owner = null;
             if (c.Registered) MarkDirty(c);
         }
         rb.Attached.Clear();
-        world.Remove(body);
+        if (rb.IsDestroyed) world.Remove(body);
+        else
+        {
+            body.Force = JVector.Zero;
+            body.Torque = JVector.Zero;
+            body.MotionType = MotionType.Static;
+            rb.SpareBody = body;
+        }
         rb.Body = null;
         int last = bodies.Count - 1;
         bodies[rb.Index] = bodies[last];
@@ -282,6 +308,15 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         if (wanted && c.Shape is not null && c.Owner == owner && !ShapeChanged(c)) return;
         Detach(c);
         if (wanted) Attach(c, owner);
+        else if (c.IsDestroyed) FreeSpare(c);
+    }
+
+    private void FreeSpare(Collider c)
+    {
+        c.SpareShape = null;
+        if (c.SpareStaticBody is null) return;
+        world.Remove(c.SpareStaticBody);
+        c.SpareStaticBody = null;
     }
 
     private static Rigidbody? FindOwner(Collider c)
@@ -301,18 +336,26 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     {
         Transform t = c.Transform;
         Vector3 scale = Collider.Abs(t.LossyScale);
-        RigidBodyShape inner = c.CreateShape(scale);
+
+        // The kept shape is used again unless its size or the object's scale changed while it was off.
+        ColliderShape? spare = c.SpareShape;
+        c.SpareShape = null;
+        if (spare is not null && (!c.SizeFields.Equals(c.BuiltSize) || !scale.Equals(c.BuiltScale))) spare = null;
+        RigidBodyShape? inner = spare is null ? c.CreateShape(scale) : null;
         c.BuiltCenter = c.center;
         c.BuiltSize = c.SizeFields;
         c.BuiltScale = scale;
         ColliderShape shape;
         if (owner is null)
         {
-            RigidBody body = world.CreateRigidBody();
+            RigidBody body = c.SpareStaticBody ?? world.CreateRigidBody();
+            c.SpareStaticBody = null;
             body.MotionType = MotionType.Static;
             body.Position = t.TransformPoint(c.Center);
             body.Orientation = t.Rotation * c.AxisRotation;
-            shape = new ColliderShape(inner, c, JVector.Zero, JMatrix.Identity);
+            shape = spare ?? new ColliderShape(inner!, c, JVector.Zero, JMatrix.Identity);
+            shape.Translation = JVector.Zero;
+            shape.Transformation = JMatrix.Identity;
             body.AddShape(shape);
             c.StaticBody = body;
             c.StaticPosition = t.Position;
@@ -320,8 +363,16 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         }
         else
         {
+            if (c.SpareStaticBody is not null)
+            {
+                // Now part of a body: the static body it had is not needed again.
+                world.Remove(c.SpareStaticBody);
+                c.SpareStaticBody = null;
+            }
             RelativePose(c, owner, out Vector3 offset, out Quaternion turn);
-            shape = new ColliderShape(inner, c, offset, JMatrix.CreateFromQuaternion(turn));
+            shape = spare ?? new ColliderShape(inner!, c, offset, JMatrix.CreateFromQuaternion(turn));
+            shape.Translation = offset;
+            shape.Transformation = JMatrix.CreateFromQuaternion(turn);
             c.RelativeOffset = offset;
             c.RelativeTurn = turn;
             owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -343,9 +394,11 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         ColliderShape? shape = c.Shape;
         if (shape is null) return;
         shapesById.Remove(shape.ShapeId);
-        if (c.StaticBody is not null)
+        if (c.StaticBody is { } staticBody)
         {
-            world.Remove(c.StaticBody);
+            // Kept shapeless, so that nothing meets it, for the collider's return.
+            staticBody.RemoveShape(shape);
+            c.SpareStaticBody = staticBody;
             c.StaticBody = null;
         }
         else if (c.Owner?.Body is { } body)
@@ -354,6 +407,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
             c.Owner.Attached.Remove(c);
             c.Owner.MassDirty = true;
         }
+        c.SpareShape = c.IsDestroyed ? null : shape;
         c.Shape = null;
         c.Owner = null;
         RemoveFromList(c);

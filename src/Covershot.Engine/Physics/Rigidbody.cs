@@ -10,7 +10,9 @@ namespace Covershot.Engine.Physics;
 /// A dynamic body is moved by the simulation and writes its object's transform after each step; setting the
 /// transform teleports it. A kinematic body follows its object's transform each step (a teleport), or moves to the
 /// targets of <see cref="MovePosition"/> and <see cref="MoveRotation"/> during the next step, pushing what is in the way.
-/// Field changes take effect at the next step. While its object is inactive the body leaves the simulation.
+/// Field changes take effect at the next step. While its object is inactive the body leaves the simulation (it is kept,
+/// with its colliders' shapes, so that a pooled object comes back without allocating) and it returns at rest unless
+/// given a velocity.
 /// </remarks>
 public sealed class Rigidbody : Component
 {
@@ -28,6 +30,9 @@ public sealed class Rigidbody : Component
     internal readonly List<Collider> Attached = [];
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+
+    // The body kept out of the simulation while the object is inactive, for reuse when it comes back.
+    internal RigidBody? SpareBody;
     internal bool Registered;
     internal bool Dirty;
     internal bool MassDirty;
