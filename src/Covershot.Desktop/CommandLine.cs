@@ -17,6 +17,7 @@ public static class CommandLine
         error ??= Console.Error;
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine allows." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play, through the pointer only." };
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Folder for preferences, logs and event logs (default: $COVERSHOT_DATA_DIR, else $XDG_DATA_HOME/covershot, else ~/.local/share/covershot).",
@@ -44,7 +45,7 @@ public static class CommandLine
         var validateDir = new Argument<string?>("DIR") { Description = "Content folder (default: the repository's content/).", Arity = ArgumentArity.ZeroOrOne };
         var validate = new Command("validate", "Check every file of a content folder; exit code 2 when anything is wrong.") { validateDir };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, dataDir, seed, frames, level, weapon, screenshot, content, validate };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, level, weapon, screenshot, content, validate };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
@@ -56,6 +57,7 @@ public static class CommandLine
             exitCode = run(new GameSettings
             {
                 Headless = parsed.GetValue(headless),
+                Autoplay = parsed.GetValue(autoplay),
                 DataDir = parsed.GetValue(dataDir),
                 Seed = parsed.GetValue(seed) ?? 0,
                 Frames = parsed.GetValue(frames),

@@ -7,6 +7,7 @@ using Covershot.Engine.Rendering;
 using Covershot.Engine.Storage;
 using Covershot.Engine.Timing;
 using Covershot.Game;
+using Covershot.Game.Autoplay;
 
 namespace Covershot.Desktop;
 
@@ -66,13 +67,14 @@ public static class GameLauncher
             GameServices.ApplyDesignerChoices(prefs, settings.Level, settings.Weapon);
             runtime.Scenes.AddSource(new ContentSceneSource(content));
             runtime.Scenes.LoadScene(StartScene);
-            if (settings.Headless) return RunLoop(runtime, new FixedFrameClock(), settings.Frames);
+            AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;
+            if (settings.Headless) return RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player);
             // The interface toolkit hands its draw list to the window through the engine's services.
             using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = runtime.Services.Get<UiDrawList> });
             using var audio = new RaylibAudio(AudioSystem.Of(runtime), log);
             // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
             IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
-            return RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio);
+            return RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player);
         }
         catch (Exception e)
         {
@@ -82,7 +84,7 @@ public static class GameLauncher
         }
     }
 
-    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null, RaylibAudio? audio = null)
+    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null, RaylibAudio? audio = null, AutoPlayer? player = null)
     {
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -95,6 +97,7 @@ public static class GameLauncher
         {
             for (int frame = 0; !runtime.QuitRequested && (frames is null || frame < frames); frame++)
             {
+                player?.BeforeFrame();
                 if (window is null)
                 {
                     runtime.Frame(clock.NextFrame());

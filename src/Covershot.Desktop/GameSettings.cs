@@ -4,6 +4,9 @@ namespace Covershot.Desktop;
 public sealed record GameSettings
 {
     public bool Headless { get; init; }
+
+    /// <summary>The automatic player plays instead of a person.</summary>
+    public bool Autoplay { get; init; }
     public string? DataDir { get; init; }
     public int Seed { get; init; }
 

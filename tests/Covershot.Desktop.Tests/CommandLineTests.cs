@@ -14,9 +14,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Options_reach_the_game()
     {
-        var (code, _, error, settings) = Parse("--headless", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--level", "4", "--weapon", "2");
+        var (code, _, error, settings) = Parse("--headless", "--autoplay", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--level", "4", "--weapon", "2");
         Assert.Equal((0, ""), (code, error));
-        Assert.Equal(new GameSettings { Headless = true, DataDir = "/tmp/x", Seed = -7, Frames = 30, Level = 4, Weapon = 2 }, settings);
+        Assert.Equal(new GameSettings { Headless = true, Autoplay = true, DataDir = "/tmp/x", Seed = -7, Frames = 30, Level = 4, Weapon = 2 }, settings);
     }
 
     [Theory]

@@ -88,6 +88,32 @@ public sealed class RealContentTests : IDisposable
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
+    [Fact]
+    public void The_automatic_player_starts_the_level_takes_cover_aims_and_fires()
+    {
+        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        game.Runtime.Scenes.LoadScene("Splash");
+        var player = new Autoplay.AutoPlayer(game.Runtime);
+        int ammoAtStart = -1;
+
+        bool fired = false;
+        for (int frame = 0; frame < 60 * 30 && !fired; frame++)
+        {
+            player.BeforeFrame();
+            game.Host.Advance();
+            if (GameManager.instance?.playerController?.currentWeapon is { } weapon)
+            {
+                if (ammoAtStart < 0) ammoAtStart = weapon.currentAmmo;
+                fired = weapon.currentAmmo < ammoAtStart;
+            }
+        }
+
+        Assert.True(fired);
+        Assert.Equal(["Play"], player.Pressed);
+        Assert.True(GameManager.instance!.isGameStarted);
+        Assert.Equal(1, GameManager.instance.playerController!.currentWaypoint);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Covershot.Engine.Hosting;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Rendering;
+using Covershot.Engine.Ui;
+using Covershot.Game.Enemies;
+using Covershot.Game.Flow;
+using Covershot.Game.Player;
+
+namespace Covershot.Game.Autoplay;
+
+/// <summary>Plays the game through the pointer only, as a person would: start, aim at an enemy, release, continue.</summary>
+/// <remarks>
+/// Call <see cref="BeforeFrame"/> once before every engine frame. It reads what is on screen (the game's own objects)
+/// and presses, drags and releases touch 0; it never calls a game operation directly.
+/// </remarks>
+public sealed class AutoPlayer(EngineRuntime runtime)
+{
+    /// <summary>Pointer movement per frame while aiming, in pixels at most.</summary>
+    public const float MaxDragStep = 24f;
+
+    /// <summary>Seconds of aiming without a target under the crosshair before the player rises anyway.</summary>
+    public const float AimPatience = 2.5f;
+
+    private bool pointerDown;
+    private Vector2 pointer;
+    private float aimingSince = -1f;
+    private GameObject? lastPressed;
+    private int pressFrame = -1;
+
+    /// <summary>Buttons pressed so far, by name: what the player did, for logs and tests.</summary>
+    public List<string> Pressed { get; } = [];
+
+    public void BeforeFrame()
+    {
+        GameManager? manager = GameManager.instance;
+        if (manager is null || manager.IsDestroyed || !manager.GameObject.ActiveInHierarchy)
+        {
+            Release();
+            return;
+        }
+        if (FinishPress()) return;
+        if (manager.GameOverCheck)
+        {
+            Release();
+            if (Visible(manager.CompletePanel)) PressFirstButton(manager.CompletePanel!);
+            else if (Visible(manager.FailPanel)) PressFirstButton(manager.FailPanel!);
+            return;
+        }
+        if (!manager.isGameStarted)
+        {
+            if (manager.playerReady && Visible(manager.PlayButton)) Press(manager.PlayButton!);
+            return;
+        }
+        if (Visible(manager.PausePanel))
+        {
+            if (manager.PausePanel!.GetComponentInChildren<Button>() is { } resume) Press(resume.GameObject);
+            return;
+        }
+        Fight(manager.playerController);
+    }
+
+    private void Fight(PlayerBehaviour? rig)
+    {
+        if (rig is null || !rig.isStopped || rig.isReloading)
+        {
+            aimingSince = -1f;
+            return;
+        }
+        if (!rig.canAim)
+        {
+            // Standing and firing, or still sinking: let the weapon work.
+            aimingSince = -1f;
+            return;
+        }
+        float now = runtime.Time.RealtimeSinceStartup;
+        if (aimingSince < 0f) aimingSince = now;
+        Vector2 centre = new(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.5f);
+        if (!pointerDown)
+        {
+            pointer = centre;
+            runtime.Input.PointerDown(pointer);
+            pointerDown = true;
+            return;
+        }
+        if (rig.TargetAcquired || now - aimingSince > AimPatience)
+        {
+            Release();
+            aimingSince = -1f;
+            return;
+        }
+        if (Aim(rig) is { } target)
+        {
+            Vector2 offset = target - centre;
+            float length = offset.Length();
+            if (length > MaxDragStep) offset *= MaxDragStep / length;
+            pointer += offset * 0.5f;
+            runtime.Input.PointerMove(pointer);
+        }
+    }
+
+    /// <summary>Where on screen the nearest living enemy of the current stop is, seen through the weapon's camera.</summary>
+    private static Vector2? Aim(PlayerBehaviour rig)
+    {
+        Camera? eye = rig.currentWeapon?.gunCamera;
+        if (eye is null || rig.currentWaypoint < 1 || rig.currentWaypoint > rig.WayPoints.Count) return null;
+        if (rig.WayPoints[rig.currentWaypoint - 1].GetComponent<waypointHandler>() is not { } stop) return null;
+        Vector2? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (EnemyMovement enemy in stop.currentEnemies)
+        {
+            if (enemy is null || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy || enemy.health <= 0f) continue;
+            Vector3 point = enemy.Transform.Position + new Vector3(0f, 1.3f, 0f);
+            Vector3 screen = eye.WorldToScreenPoint(point);
+            if (screen.Z <= 0f) continue;
+            float distance = Vector3.Distance(point, eye.Transform.Position);
+            if (distance >= bestDistance) continue;
+            bestDistance = distance;
+            best = new Vector2(screen.X, screen.Y);
+        }
+        return best;
+    }
+
+    private static bool Visible(GameObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    private void PressFirstButton(GameObject panel)
+    {
+        foreach (Button button in panel.GetComponentsInChildren<Button>())
+        {
+            if (!button.interactable) continue;
+            Press(button.GameObject);
+            return;
+        }
+    }
+
+    /// <summary>Presses the middle of an interface element; the release follows next frame.</summary>
+    private void Press(GameObject target)
+    {
+        if (target == lastPressed && runtime.Time.FrameCount - pressFrame < 30) return;
+        if (target.GetComponent<RectTransform>() is not { } rect) return;
+        Release();
+        pointer = rect.ScreenRect.Center;
+        runtime.Input.PointerDown(pointer);
+        pointerDown = true;
+        lastPressed = target;
+        pressFrame = runtime.Time.FrameCount;
+        Pressed.Add(target.Name);
+    }
+
+    private bool FinishPress()
+    {
+        if (pressFrame < 0 || runtime.Time.FrameCount != pressFrame + 1) return false;
+        Release();
+        return true;
+    }
+
+    private void Release()
+    {
+        if (!pointerDown) return;
+        runtime.Input.PointerUp(pointer);
+        pointerDown = false;
+    }
+}
