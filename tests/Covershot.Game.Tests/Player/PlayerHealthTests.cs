@@ -233,4 +233,25 @@ public sealed class PlayerHealthTests : IDisposable
         Assert.Equal(before.Y, after.Y, precision: 1);
         Assert.Equal(1, Failures());
     }
+
+    [Fact]
+    public void The_content_rig_takes_the_damage_of_the_content_enemy_bullet()
+    {
+        game.Runtime.Prefs.SetFloat("CurrentHealth", 40f);
+        GameObject player = game.Runtime.Instantiate(Prefab("Player"));
+        player.Transform.SetPositionAndRotation(new Vector3(3f, 0f, 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        PlayerHealth contentHealth = Assert.Single(player.GetComponents<PlayerHealth>());
+        game.Host.Advance();
+        GameObject go = game.Runtime.Instantiate(Prefab("EnemyBullet"));
+        go.Tag = Tags.Bullet;
+        Bullet bullet = go.GetComponent<Bullet>()!;
+        go.Transform.Position = new Vector3(3f, 1.2f, 0f);
+        (bullet.startPoint, bullet.shootPoint, bullet.bulletDamage) = (go.Transform.Position, new Vector3(3f, 1.2f, 10f), 15f);
+        bullet.bulletPoint(true);
+
+        Assert.True(game.Host.AdvanceUntil(() => bullet.collided, maxFrames: 120));
+
+        Assert.Equal(25f, contentHealth.currentHealth);
+        Assert.Equal(Tags.Player, go.Tag);
+    }
 }
