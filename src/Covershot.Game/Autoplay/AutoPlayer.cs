@@ -22,6 +22,9 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     /// <summary>Seconds of aiming without a target under the crosshair before the player rises anyway.</summary>
     public const float AimPatience = 2.5f;
 
+    /// <summary>An enemy bullet this close and coming closer makes the player duck (or stay down).</summary>
+    public const float DuckDistance = 14f;
+
     private bool pointerDown;
     private Vector2 pointer;
     private float aimingSince = -1f;
@@ -57,25 +60,38 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             if (manager.PausePanel!.GetComponentInChildren<Button>() is { } resume) Press(resume.GameObject);
             return;
         }
-        Fight(manager.playerController);
+        Fight(manager.playerController, manager.bulletsPooler);
     }
 
-    private void Fight(PlayerBehaviour? rig)
+    private void Fight(PlayerBehaviour? rig, objectPooling? pool)
     {
         if (rig is null || !rig.isStopped || rig.isReloading)
         {
             aimingSince = -1f;
             return;
         }
+        bool threatened = Threatened(rig, pool);
+        Vector2 centre = new(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.5f);
+        if (!rig.isCrouched)
+        {
+            // Standing and firing: duck when a shot is coming, else let the weapon work.
+            if (threatened && !pointerDown)
+            {
+                pointer = centre;
+                runtime.Input.PointerDown(pointer);
+                pointerDown = true;
+            }
+            aimingSince = -1f;
+            return;
+        }
         if (!rig.canAim)
         {
-            // Standing and firing, or still sinking: let the weapon work.
+            // Still sinking.
             aimingSince = -1f;
             return;
         }
         float now = runtime.Time.RealtimeSinceStartup;
         if (aimingSince < 0f) aimingSince = now;
-        Vector2 centre = new(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.5f);
         if (!pointerDown)
         {
             pointer = centre;
@@ -83,7 +99,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             pointerDown = true;
             return;
         }
-        if (rig.TargetAcquired || now - aimingSince > AimPatience)
+        if (!threatened && (rig.TargetAcquired || now - aimingSince > AimPatience))
         {
             Release();
             aimingSince = -1f;
@@ -119,6 +135,20 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             best = new Vector2(screen.X, screen.Y);
         }
         return best;
+    }
+
+    /// <summary>True while a live enemy bullet is near the player and flying toward it.</summary>
+    private static bool Threatened(PlayerBehaviour rig, objectPooling? pool)
+    {
+        if (pool is null) return false;
+        Vector3 player = rig.Transform.Position + new Vector3(0f, 1.4f, 0f);
+        foreach (GameObject shot in pool.enemyBullets)
+        {
+            if (!shot.ActiveInHierarchy || !shot.CompareTag(Tags.Bullet) || shot.GetComponent<Bullet>() is not { collided: false } bullet) continue;
+            Vector3 towards = player - shot.Transform.Position;
+            if (towards.Length() < DuckDistance && Vector3.Dot(towards, bullet.direction) > 0f) return true;
+        }
+        return false;
     }
 
     private static bool Visible(GameObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
