@@ -22,12 +22,16 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     /// <summary>Seconds of aiming without a target under the crosshair before the player rises anyway.</summary>
     public const float AimPatience = 2.5f;
 
+    /// <summary>Seconds down behind cover without aim before the player taps to rise.</summary>
+    public const float StuckSeconds = 1.5f;
+
     /// <summary>An enemy bullet this close and coming closer makes the player duck (or stay down).</summary>
     public const float DuckDistance = 14f;
 
     private bool pointerDown;
     private Vector2 pointer;
     private float aimingSince = -1f;
+    private float downSince = -1f;
     private GameObject? lastPressed;
     private int pressFrame = -1;
 
@@ -67,7 +71,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     {
         if (rig is null || !rig.isStopped || rig.isReloading)
         {
-            aimingSince = -1f;
+            aimingSince = downSince = -1f;
             return;
         }
         bool threatened = Threatened(rig, pool);
@@ -81,15 +85,23 @@ public sealed class AutoPlayer(EngineRuntime runtime)
                 runtime.Input.PointerDown(pointer);
                 pointerDown = true;
             }
-            aimingSince = -1f;
+            aimingSince = downSince = -1f;
             return;
         }
         if (!rig.canAim)
         {
-            // Still sinking.
+            // Still sinking; a player left down without aim (a reload that ended early) taps to rise.
             aimingSince = -1f;
+            float waited = runtime.Time.RealtimeSinceStartup;
+            if (downSince < 0f) downSince = waited;
+            else if (waited - downSince > StuckSeconds && !threatened)
+            {
+                downSince = -1f;
+                TapCentre(centre);
+            }
             return;
         }
+        downSince = -1f;
         float now = runtime.Time.RealtimeSinceStartup;
         if (aimingSince < 0f) aimingSince = now;
         if (!pointerDown)
@@ -149,6 +161,16 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             if (towards.Length() < DuckDistance && Vector3.Dot(towards, bullet.direction) > 0f) return true;
         }
         return false;
+    }
+
+    private void TapCentre(Vector2 centre)
+    {
+        Release();
+        pointer = centre;
+        runtime.Input.PointerDown(pointer);
+        pointerDown = true;
+        pressFrame = runtime.Time.FrameCount;
+        lastPressed = null;
     }
 
     private static bool Visible(GameObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
