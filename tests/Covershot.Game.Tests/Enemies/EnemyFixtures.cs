@@ -59,7 +59,10 @@ internal sealed class EnemyFixtures
         var poolNode = new GameObject("Pool");
         for (int i = 0; i < 20; i++) BulletFixtures.Bullet("EnemyBullet" + i, isPlayers: false).Transform.SetParent(poolNode.Transform);
         Pool = poolNode.AddComponent<objectPooling>();
-        Pool.totalDeathParticlesCount = 0;
+        var puff = new GameObject("Puff");
+        puff.SetActive(false);
+        Pool.enemyDeathParticle = [puff];
+        Pool.totalDeathParticlesCount = 2;
         GameObject template = BulletFixtures.Bullet("PlayerBullet");
         var cam = new GameObject("CamPosition");
         cam.Transform.SetParent(template.Transform, worldPositionStays: false);
@@ -186,6 +189,7 @@ internal sealed class EnemyFixtures
         GameObject zone = Child(root, name, localPosition);
         zone.Tag = Tags.Enemy;
         zone.AddComponent<BoxCollider>().size = size;
+        zone.AddComponent<MeshRenderer>();
         zone.AddComponent<Rigidbody>().isKinematic = true;
         EnemyCollider hit = zone.AddComponent<EnemyCollider>();
         hit.head = head;
