@@ -6,6 +6,7 @@ using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Shared;
+using Covershot.Game.Tests.Player;
 
 namespace Covershot.Game.Tests.Enemies;
 
@@ -265,5 +266,33 @@ public sealed class EnemyHitsTests : IDisposable
         Assert.True(fight.Manager.GameOverCheck);
         Assert.Same(replay.camPosition, killCam.Transform.Parent);
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Line.Contains("Fake death"));
+    }
+
+    [Fact]
+    public void The_content_enemy_engages_takes_head_and_body_hits_and_falls_apart_at_death()
+    {
+        var fight = new EnemyFixtures(game, enemiesAtStop: 0);
+        GameObject enemyObject = game.Runtime.Instantiate(BulletFixtures.Prefab("Enemy"));
+        enemyObject.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        EnemyMovement enemy = enemyObject.GetComponent<EnemyMovement>()!;
+        (enemy.minTime, enemy.maxTime) = (1f, 1f);
+        enemy.startEnemy();
+        game.Host.AdvanceSeconds(4);
+        Assert.True(enemy.readyToShoot);
+        Assert.True(fight.EnemyShots() > 0, "the gun fires at the player");
+
+        Transform head = enemy.Transform.Find("Model/Head")!;
+        fight.Shoot(head.Position, 10f, headshotMultiplier: 2f);
+        game.Host.AdvanceSeconds(0.3);
+        Assert.Equal(80f, enemy.health, precision: 3);
+        fight.Shoot(enemy.Transform.Find("Model/Torso")!.Position, 100f);
+        Assert.True(game.Host.AdvanceUntil(() => enemy.isDead, maxFrames: 30));
+        float headHeight = head.Position.Y;
+        game.Host.AdvanceSeconds(1);
+
+        Assert.True(head.Position.Y < headHeight - 0.3f, "the head falls");
+        Assert.Equal(3, enemy.currentFace);
+        Assert.Equal(Tags.Player, enemy.TagObject!.Tag);
+        Assert.DoesNotContain(game.LogLines.Lines, l => l.Line.Contains("Enemy") && l.Level >= Covershot.Engine.Diagnostics.LogLevel.Warning);
     }
 }
