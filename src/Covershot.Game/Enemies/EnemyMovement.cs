@@ -89,7 +89,6 @@ public sealed partial class EnemyMovement : Behaviour
     public GameObject? TagObject;
 
     private readonly WaitForSeconds decisionPause = new(DecisionPause);
-    private readonly List<GameObject> cameraQuery = [];
     private AudioSource? voice;
     private Action? engage;
     private Action? fire;
@@ -111,9 +110,7 @@ public sealed partial class EnemyMovement : Behaviour
     public void GetMainCameras()
     {
         gameCameras.Clear();
-        cameraQuery.Clear();
-        cameraQuery.AddRange(FindGameObjectsWithTag(Tags.MainCamera));
-        gameCameras.AddRange(cameraQuery);
+        gameCameras.AddRange(FindGameObjectsWithTag(Tags.MainCamera));
     }
 
     /// <summary>Wakes the enemy when the player arrives at its stop.</summary>
