@@ -164,12 +164,12 @@ public sealed partial class EnemyMovement
             player.stopShooting();
             player.isStopped = false;
         }
-        if (lastBullet.GetComponent<Bullet>() is not { } killing) return;
-        GameObject? replay = manager?.bulletsPooler?.avalaibleBulletforPlayer(killing.startPoint, killing.startRotation);
-        if (replay?.GetComponent<Bullet>() is not { } r)
+        Bullet? killing = lastBullet.GetComponent<Bullet>();
+        GameObject? replay = killing is null ? null : manager?.bulletsPooler?.avalaibleBulletforPlayer(killing.startPoint, killing.startRotation);
+        if (killing is null || replay?.GetComponent<Bullet>() is not { } r)
         {
             // Without a bullet to ride on, the level is still won once the replay's time has passed.
-            Log.Error($"{GameObject.Path}: the player's bullet ring is empty; the finisher plays without its replay bullet.");
+            Log.Error($"{GameObject.Path}: {(killing is null ? $"the killing shot {lastBullet.Path} has no Bullet" : "the player's bullet ring is empty")}; the finisher plays without its replay bullet.");
             StartRoutine(fakeBulletEffect(2f, null));
             return;
         }

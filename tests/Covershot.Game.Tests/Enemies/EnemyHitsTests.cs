@@ -295,4 +295,21 @@ public sealed class EnemyHitsTests : IDisposable
         Assert.Equal(Tags.Player, enemy.TagObject!.Tag);
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Line.Contains("Enemy") && l.Level >= Covershot.Engine.Diagnostics.LogLevel.Warning);
     }
+
+    [Fact]
+    public void Without_a_replay_bullet_the_finisher_reports_it_and_still_wins_four_seconds_later()
+    {
+        var fight = new EnemyFixtures(game, levelEnemies: 1);
+        fight.First.health = 5f;
+        GameObject killing = fight.Pool.playerBullets[0];
+        fight.Pool.playerBullets.Clear();
+
+        fight.First.TakeHit(false, 10f, null, killing);
+        game.Host.AdvanceSeconds(3.9);
+        Assert.False(fight.Manager.GameOverCheck);
+        game.Host.AdvanceSeconds(0.15);
+
+        Assert.True(fight.Manager.GameOverCheck);
+        Assert.Contains(game.LogLines.Lines, l => l.Line.Contains("the player's bullet ring is empty"));
+    }
 }
