@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Numerics;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Physics;
+using Covershot.Engine.Rendering;
+using Covershot.Engine.Routines;
+using Covershot.Engine.Tweening;
+using Covershot.Game.Flow;
+using Covershot.Game.Player;
+using Covershot.Game.Shared;
+
+namespace Covershot.Game.Enemies;
+
+/// <summary>Damage, the ordinary death with its slow motion, the death puff and the level's finisher replay.</summary>
+/// <remarks>
+/// The slow motion, the replay and the puff wait in real time so that they last the same whatever the time scale;
+/// each of them restores a time scale of 1 when it ends, and the last writer wins.
+/// </remarks>
+public sealed partial class EnemyMovement
+{
+    public const float SlowMotionScale = 0.35f;
+    public const float FinisherScale = 0.25f;
+    public const float PuffDelay = 3f;
+    private const float HitVolume = 0.6f;
+    private const float SlomoVolume = 0.5f;
+
+    private readonly List<Rigidbody> bodyQuery = [];
+    private readonly List<Renderer> rendererQuery = [];
+    private readonly List<Collider> colliderQuery = [];
+    private readonly List<EnemyCollider> zoneQuery = [];
+    private Action? headShotShrink;
+    private Action? headShotDone;
+
+    /// <summary>Applies one hit of a player bullet on one of this enemy's zones.</summary>
+    public void TakeHit(bool headShot, float damage, Rigidbody? hitBody, GameObject hitBullet)
+    {
+        myMesh?.GetComponent<TweenPlayer>()?.Restart();
+        if (isDead)
+        {
+            fakeDeath(hitBody);
+            return;
+        }
+        health -= damage;
+        ShowHealth();
+        voice?.PlayOneShot(hitSound, HitVolume);
+        if (health <= 0f)
+        {
+            CountKill();
+            bulletCount?.Transform.Parent?.GameObject.SetActive(false);
+            changeFace(3);
+            GameManager? manager = GameManager.instance;
+            if (manager is not null && manager.CompleteCheck()) LastBulletHitEffect(hitBody, hitBullet);
+            else KillMe(hitBody);
+        }
+        if (headShot)
+        {
+            CountHeadshot();
+            changeFace(2);
+            ShowHeadShotBadge();
+        }
+    }
+
+    public void KillMe(Rigidbody? hitBody)
+    {
+        isDead = true;
+        voice?.PlayOneShot(dyingSound, 1f);
+        if (arrowPoint is not null) arrowPoint.enabled = false;
+        GoLimp();
+        if (hitBody is not null) hitBody.AddForce(hitBody.Transform.Forward * forceMultiplier, ForceMode.Impulse);
+        DropWeapon();
+        ChangeTag();
+        PlayerBehaviour? player = GameManager.instance?.playerController;
+        if (player is not null)
+        {
+            player.stopShooting();
+            player.isStopped = false;
+        }
+        StartRoutine(SlowMo(1f));
+    }
+
+    public IEnumerator SlowMo(float timer)
+    {
+        Log.Info("Slow-Mo Called");
+        readytoPoof = true;
+        StartRoutine(DelayedParticleEffect(PuffDelay));
+        Time.TimeScale = SlowMotionScale;
+        ShakeCameras(timer);
+        yield return new WaitForSecondsRealtime(2f * timer);
+        Time.TimeScale = 1f;
+        ReleasePlayer();
+    }
+
+    // Camera 0 swings out along its view and camera 1 dips, each out and back once, in real time.
+    private void ShakeCameras(float timer)
+    {
+        if (gameCameras.Count > 0 && gameCameras[0] is { IsDestroyed: false } first)
+        {
+            Vector3 f = first.Transform.Forward;
+            Vector3 swing = new(MathF.Abs(f.X) * 2.5f, MathF.Abs(f.Y) * 2.5f, MathF.Abs(f.Z) * 2.5f);
+            Tween.MoveLocal(first.Transform, swing, timer).SetLoops(2, LoopType.Yoyo).SetUpdate(realTime: true);
+        }
+        if (gameCameras.Count > 1 && gameCameras[1] is { IsDestroyed: false } second)
+            Tween.MoveLocal(second.Transform, second.Transform.Up * -0.05f, timer).SetLoops(2, LoopType.Yoyo).SetUpdate(realTime: true);
+    }
+
+    // Lowers the count of the stop the player stands at, then sends the player on or back into cover.
+    private void ReleasePlayer()
+    {
+        PlayerBehaviour? player = GameManager.instance?.playerController;
+        if (player is null) return;
+        int stop = player.currentWaypoint - 1;
+        if (stop < 0 || stop >= player.WayPoints.Count || player.WayPoints[stop]?.GetComponent<waypointHandler>() is not { } handler)
+        {
+            Log.Error($"{GameObject.Path}: the player's waypoint {stop} has no waypointHandler; the kill is not counted at a stop.");
+            return;
+        }
+        handler.enemiesCount -= 1;
+        if (handler.enemiesCount == 0)
+        {
+            player.waypointCleared();
+            player.changeState(playerState.Running);
+        }
+        else
+        {
+            player.isStopped = true;
+            player.changeState(playerState.Crouch);
+        }
+    }
+
+    public IEnumerator DelayedParticleEffect(float timer)
+    {
+        yield return new WaitForSecondsRealtime(timer);
+        ShowParticleEffect();
+    }
+
+    public void ShowParticleEffect()
+    {
+        if (isExploded) return;
+        Log.Info("Particles called");
+        Time.TimeScale = 1f;
+        Vector3 anchor = arrowPoint?.Transform.Position ?? Transform.Position;
+        GameManager.instance?.bulletsPooler?.avalaibleParticlesforEnemy(anchor.X, Transform.Position.Y + 0.1f, anchor.Z)?.SetActive(true);
+        GameObject.GetComponentsInChildren(rendererQuery, includeInactive: true);
+        foreach (Renderer renderer in rendererQuery)
+            if (renderer is MeshRenderer or SkinnedMeshRenderer) renderer.enabled = false;
+        GameObject.GetComponentsInChildren(bodyQuery, includeInactive: true);
+        foreach (Rigidbody body in bodyQuery)
+        {
+            body.GameObject.GetComponents(colliderQuery);
+            foreach (Collider collider in colliderQuery) collider.isTrigger = true;
+        }
+        isExploded = true;
+    }
+
+    public void LastBulletHitEffect(Rigidbody? hitBody, GameObject lastBullet)
+    {
+        voice?.PlayOneShot(slomoSound, SlomoVolume);
+        isDead = true;
+        if (arrowPoint is not null) arrowPoint.enabled = false;
+        GameManager? manager = GameManager.instance;
+        PlayerBehaviour? player = manager?.playerController;
+        if (player is not null)
+        {
+            player.stopShooting();
+            player.isStopped = false;
+        }
+        Bullet? killing = lastBullet.GetComponent<Bullet>();
+        GameObject? replay = killing is null ? null : manager?.bulletsPooler?.avalaibleBulletforPlayer(killing.startPoint, killing.startRotation);
+        if (killing is null || replay?.GetComponent<Bullet>() is not { } r)
+        {
+            // Without a bullet to ride on, the level is still won once the replay's time has passed.
+            Log.Error($"{GameObject.Path}: {(killing is null ? $"the killing shot {lastBullet.Path} has no Bullet" : "the player's bullet ring is empty")}; the finisher plays without its replay bullet.");
+            StartRoutine(fakeBulletEffect(2f, null));
+            return;
+        }
+        replay.Layer = Layers.LastBullet;
+        if (replay.GetComponent<BoxCollider>() is { } box) box.size *= 2f;
+        replay.Transform.SetPositionAndRotation(killing.startPoint, killing.startRotation);
+        r.collided = false;
+        r.startPoint = killing.startPoint;
+        r.startRotation = killing.startRotation;
+        r.shootPoint = killing.shootPoint;
+        r.lastBullet = true;
+        r.bulletPoint(false);
+        StartRoutine(fakeBulletEffect(2f, r.camPosition));
+    }
+
+    public IEnumerator fakeBulletEffect(float timer, Transform? camPosition)
+    {
+        Time.TimeScale = FinisherScale;
+        if (SceneCam is not null && camPosition is not null)
+        {
+            SceneCam.SetActive(true);
+            SceneCam.Transform.SetParent(camPosition, worldPositionStays: true);
+            sceneCamPosition = Tween.MoveLocal(SceneCam.Transform, Vector3.Zero, timer * 0.25f).SetUpdate(realTime: true);
+            sceneCamRotation = Tween.RotateLocal(SceneCam.Transform, Vector3.Zero, timer * 0.25f).SetUpdate(realTime: true);
+        }
+        yield return new WaitForSecondsRealtime(2f * timer);
+        Time.TimeScale = 1f;
+        GameManager.instance?.playerController?.waypointCleared();
+        GameManager.instance?.LevelComplete();
+    }
+
+    public void fakeDeath(Rigidbody? hitBody)
+    {
+        Log.Info("Fake death");
+        voice?.Stop();
+        voice?.PlayOneShot(hitSound, HitVolume);
+        voice?.PlayOneShot(dyingSound, 1f);
+        sceneCamPosition.Kill();
+        sceneCamRotation.Kill();
+        if (SceneCam is not null)
+        {
+            SceneCam.Transform.SetParent(null, worldPositionStays: true);
+            WatchBody(SceneCam, arrowPoint?.Transform ?? Transform);
+        }
+        GoLimp();
+        DropWeapon();
+        ChangeTag();
+    }
+
+    // The kill camera keeps turning toward the body once it leaves the bullet.
+    private void WatchBody(GameObject camera, Transform body)
+    {
+        // Call to add with the kill camera: camera.GetComponent<LastBulletCam>() { Target = body, enabled = true }.
+        Log.Info($"{camera.Path} watches {body.GameObject.Path}");
+    }
+
+    // The animation controller lets go and every hit zone falls under physics on its own: the engine has no joints.
+    private void GoLimp()
+    {
+        if (myAnimator is not null) myAnimator.enabled = false;
+        GameObject.GetComponentsInChildren(zoneQuery, includeInactive: true);
+        foreach (EnemyCollider zone in zoneQuery)
+            if (zone.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
+    }
+
+    private void DropWeapon()
+    {
+        if (myWeapon is null) return;
+        myWeapon.Transform.SetParent(null, worldPositionStays: true);
+        if (myWeapon.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
+    }
+
+    // Scaled time: the badge pops and shrinks at the pace of the slow motion.
+    private void ShowHeadShotBadge()
+    {
+        if (GameManager.instance?.headShotImage is not { } badge) return;
+        headShotShrink ??= ShrinkHeadShotBadge;
+        badge.GameObject.SetActive(true);
+        Tween.Scale(badge.Transform, 1f, 0.35f).SetEase(Ease.OutBack).OnComplete(headShotShrink);
+    }
+
+    private void ShrinkHeadShotBadge()
+    {
+        if (GameManager.instance?.headShotImage is not { } badge) return;
+        headShotDone ??= HeadShotBadgeDone;
+        Tween.Scale(badge.Transform, 0f, 0.5f).SetEase(Ease.InBack).OnComplete(headShotDone);
+    }
+
+    private void HeadShotBadgeDone()
+    {
+        changeFace(0);
+        GameManager.instance?.headShotImage?.GameObject.SetActive(false);
+    }
+
+    // Counted for the daily missions. Call to add with them: DailyMission.instance?.TaskCompleted(MissionTypes.kills).
+    private void CountKill() { }
+
+    // Call to add with the daily missions: DailyMission.instance?.TaskCompleted(MissionTypes.headshots).
+    private void CountHeadshot() { }
+}
