@@ -12,6 +12,8 @@ public static class Layers
     public const int Weapon = 8;
     public const int Cover = 9;
     public const int LastBullet = 10;
+    public const int PlayerBullet = 11;
+    public const int EnemyBullet = 12;
 
     /// <summary>Every layer.</summary>
     public const int AllMask = ~0;
@@ -29,6 +31,8 @@ public static class Layers
         names[Weapon] = "Weapon";
         names[Cover] = "Cover";
         names[LastBullet] = "LastBullet";
+        names[PlayerBullet] = "PlayerBullet";
+        names[EnemyBullet] = "EnemyBullet";
         return names;
     }
 

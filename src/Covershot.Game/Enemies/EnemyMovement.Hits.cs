@@ -220,10 +220,11 @@ public sealed partial class EnemyMovement
     }
 
     // The kill camera keeps turning toward the body once it leaves the bullet.
-    private void WatchBody(GameObject camera, Transform body)
+    private static void WatchBody(GameObject camera, Transform body)
     {
-        // Call to add with the kill camera: camera.GetComponent<LastBulletCam>() { Target = body, enabled = true }.
-        Log.Info($"{camera.Path} watches {body.GameObject.Path}");
+        if (camera.GetComponent<LastBulletCam>() is not { } watcher) return;
+        watcher.Target = body;
+        watcher.enabled = true;
     }
 
     // The animation controller lets go and every hit zone falls under physics on its own: the engine has no joints.

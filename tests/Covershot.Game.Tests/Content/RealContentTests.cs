@@ -114,6 +114,29 @@ public sealed class RealContentTests : IDisposable
         Assert.Equal(1, GameManager.instance.playerController!.currentWaypoint);
     }
 
+    [Fact]
+    public void The_automatic_player_clears_the_first_level_through_its_finisher_and_continues_to_the_next()
+    {
+        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        game.Runtime.Scenes.LoadScene("Splash");
+        var player = new Autoplay.AutoPlayer(game.Runtime);
+
+        GameManager? first = null;
+        for (int frame = 0; frame < 60 * 90; frame++)
+        {
+            player.BeforeFrame();
+            game.Host.Advance();
+            first ??= GameManager.instance;
+            if (GameManager.instance is { playerReady: true } next && next != first) break;
+        }
+
+        Assert.Equal((1, 1), (game.Runtime.Prefs.GetInt("GameLevel"), game.Runtime.Prefs.GetInt("EnvironmentLevel0")));
+        IReadOnlyList<string> events = game.DesignEvents();
+        Assert.Contains("Gameplay:Level1:Completed", events);
+        Assert.Contains("Continue", player.Pressed);
+        Assert.Equal(250, game.Runtime.Prefs.GetInt("CurrentCoins"));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
