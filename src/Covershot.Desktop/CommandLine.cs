@@ -25,6 +25,7 @@ public static class CommandLine
         };
         var seed = WholeNumber("--seed", "Seed of the game's random source; one seed reproduces a run.", int.MinValue);
         var frames = WholeNumber("--frames", "Stop after N frames with exit code 0.", 1);
+        var levels = WholeNumber("--levels", "End the run after N won levels (exit code 0); a lost level ends it with exit code 1.", 1);
         var level = WholeNumber("--level", "Store N as the level index of the current environment before the game starts.", 0);
         var weapon = WholeNumber("--weapon", "Store N as the chosen weapon before the game starts.", 0);
         var screenshot = new Option<string?>("--screenshot")
@@ -45,7 +46,7 @@ public static class CommandLine
         var validateDir = new Argument<string?>("DIR") { Description = "Content folder (default: the repository's content/).", Arity = ArgumentArity.ZeroOrOne };
         var validate = new Command("validate", "Check every file of a content folder; exit code 2 when anything is wrong.") { validateDir };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, level, weapon, screenshot, content, validate };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, content, validate };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
@@ -61,6 +62,7 @@ public static class CommandLine
                 DataDir = parsed.GetValue(dataDir),
                 Seed = parsed.GetValue(seed) ?? 0,
                 Frames = parsed.GetValue(frames),
+                Levels = parsed.GetValue(levels),
                 ContentDir = parsed.GetValue(content),
                 Level = parsed.GetValue(level),
                 Weapon = parsed.GetValue(weapon),

@@ -68,13 +68,15 @@ public static class GameLauncher
             runtime.Scenes.AddSource(new ContentSceneSource(content));
             runtime.Scenes.LoadScene(StartScene);
             AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;
-            if (settings.Headless) return RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player);
+            LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;
+            if (settings.Headless)
+                return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), limit, error);
             // The interface toolkit hands its draw list to the window through the engine's services.
             using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = runtime.Services.Get<UiDrawList> });
             using var audio = new RaylibAudio(AudioSystem.Of(runtime), log);
             // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
             IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
-            return RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player);
+            return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player, limit), limit, error);
         }
         catch (Exception e)
         {
@@ -84,7 +86,14 @@ public static class GameLauncher
         }
     }
 
-    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null, RaylibAudio? audio = null, AutoPlayer? player = null)
+    /// <summary>A lost level ends the run with its line on standard error as well as in the log.</summary>
+    private static int Finish(int exitCode, LevelLimit? limit, TextWriter error)
+    {
+        if (exitCode != CommandLine.ExitOk && limit?.Ended is { } line) error.WriteLine($"covershot: {line}");
+        return exitCode;
+    }
+
+    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null, RaylibAudio? audio = null, AutoPlayer? player = null, LevelLimit? limit = null)
     {
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -98,14 +107,14 @@ public static class GameLauncher
             for (int frame = 0; !runtime.QuitRequested && (frames is null || frame < frames); frame++)
             {
                 player?.BeforeFrame();
-                if (window is null)
+                if (window is null) runtime.Frame(clock.NextFrame());
+                else
                 {
-                    runtime.Frame(clock.NextFrame());
-                    continue;
+                    string? shot = frame == frames - 1 ? screenshot : null;
+                    if (!window.Frame(clock.NextFrame(), shot)) runtime.Quit(CommandLine.ExitFailure);
+                    audio?.Update();
                 }
-                string? shot = frame == frames - 1 ? screenshot : null;
-                if (!window.Frame(clock.NextFrame(), shot)) runtime.Quit(CommandLine.ExitFailure);
-                audio?.Update();
+                limit?.AfterFrame();
             }
             runtime.Log.Info($"Covershot ending after {runtime.Time.FrameCount} frames with exit code {runtime.ExitCode}");
             return runtime.ExitCode;

@@ -13,6 +13,9 @@ public sealed record GameSettings
     /// <summary>Stop after this many frames; null: play until the window closes or the game quits.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>End the run after this many won levels; a lost level ends it with exit code 1.</summary>
+    public int? Levels { get; init; }
+
     /// <summary>The content folder; null: the repository's content/, found upward from where the game runs.</summary>
     public string? ContentDir { get; init; }
 

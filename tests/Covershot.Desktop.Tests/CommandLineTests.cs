@@ -14,9 +14,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Options_reach_the_game()
     {
-        var (code, _, error, settings) = Parse("--headless", "--autoplay", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--level", "4", "--weapon", "2");
+        var (code, _, error, settings) = Parse("--headless", "--autoplay", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--levels", "3", "--level", "4", "--weapon", "2");
         Assert.Equal((0, ""), (code, error));
-        Assert.Equal(new GameSettings { Headless = true, Autoplay = true, DataDir = "/tmp/x", Seed = -7, Frames = 30, Level = 4, Weapon = 2 }, settings);
+        Assert.Equal(new GameSettings { Headless = true, Autoplay = true, DataDir = "/tmp/x", Seed = -7, Frames = 30, Levels = 3, Level = 4, Weapon = 2 }, settings);
     }
 
     [Theory]
@@ -27,6 +27,7 @@ public sealed class CommandLineTests
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir")]
     [InlineData("--level", "-1")]
+    [InlineData("--levels", "0")]
     [InlineData("--weapon", "two")]
     [InlineData("extra")]
     public void Bad_arguments_get_one_error_line_and_exit_code_2(params string[] args)

@@ -31,6 +31,17 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_automatic_player_ends_the_run_after_its_won_levels()
+    {
+        var error = new StringWriter();
+        int code = GameLauncher.Run(new GameSettings { Headless = true, Autoplay = true, Levels = 1, DataDir = folder, Frames = 60 * 120 }, error);
+
+        Assert.Equal((0, ""), (code, error.ToString()));
+        PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
+        Assert.Equal((1, 1), (prefs.GetInt("GameLevel"), prefs.GetInt("EnvironmentLevel0")));
+    }
+
+    [Fact]
     public void An_unwritable_data_folder_is_one_error_line_and_exit_code_1()
     {
         string notAFolder = Path.Combine(folder, "file");

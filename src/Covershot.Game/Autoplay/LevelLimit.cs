@@ -1,0 +1,46 @@
+using Covershot.Engine.Hosting;
+using Covershot.Game.Flow;
+
+namespace Covershot.Game.Autoplay;
+
+/// <summary>Ends a run after a number of won levels (exit code 0), or at the first lost level (exit code 1).</summary>
+/// <remarks>Call <see cref="AfterFrame"/> after every engine frame; it watches each scene's controller for its outcome.</remarks>
+public sealed class LevelLimit(EngineRuntime runtime, int levels)
+{
+    private GameManager? watched;
+    private int gameLevelAtStart = -1;
+
+    public int Won { get; private set; }
+
+    /// <summary>The line that told why the run ended, or null while it goes on.</summary>
+    public string? Ended { get; private set; }
+
+    public void AfterFrame()
+    {
+        if (Ended is not null) return;
+        GameManager? manager = GameManager.instance;
+        if (manager is null || manager.IsDestroyed) return;
+        if (manager != watched)
+        {
+            watched = manager;
+            gameLevelAtStart = LevelCatalog.GameLevel(runtime.Prefs);
+            return;
+        }
+        if (!manager.GameOverCheck || gameLevelAtStart < 0) return;
+        int gameLevel = LevelCatalog.GameLevel(runtime.Prefs);
+        if (gameLevel > gameLevelAtStart)
+        {
+            Won++;
+            gameLevelAtStart = -1;
+            if (Won < levels) return;
+            Ended = $"Won {Won} level{(Won == 1 ? "" : "s")}: the run is over.";
+            runtime.Log.Info(Ended);
+            runtime.Quit(0);
+            return;
+        }
+        int environment = LevelCatalog.CurrentEnvironment(runtime.Prefs);
+        Ended = $"Lost level {LevelCatalog.LevelIndex(runtime.Prefs) + 1} of environment {environment + 1} ({LevelCatalog.CurrentSceneName(runtime.Prefs)}) after winning {Won}.";
+        runtime.Log.Error(Ended);
+        runtime.Quit(1);
+    }
+}
