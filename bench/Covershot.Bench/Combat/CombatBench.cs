@@ -5,6 +5,8 @@ using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Storage;
 using Covershot.Engine.Ui;
+using System.Diagnostics;
+using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
 
@@ -28,7 +30,10 @@ public sealed class CombatBench : IBenchmark
         string data = Directory.CreateTempSubdirectory("covershot-bench-").FullName;
         try
         {
-            using var host = new HeadlessHost(seed: 1, prefs: PreferenceStore.Open(data, new EngineLog()));
+            PreferenceStore prefs = PreferenceStore.Open(data, new EngineLog());
+            // The boss level: the most enemies of the environment.
+            prefs.SetInt("EnvironmentLevel0", 4);
+            using var host = new HeadlessHost(seed: 1, prefs: prefs);
             host.Runtime.Scenes.AddSource(new ContentSceneSource(library));
             host.Runtime.Scenes.LoadScene("Splash");
             Require(host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, 600), "the start button never showed");
@@ -37,7 +42,8 @@ public sealed class CombatBench : IBenchmark
             PlayerBehaviour rig = manager.playerController!;
             Require(host.AdvanceUntil(() => rig.isStopped && rig.canAim, 60 * 20), "the player never reached the first stop");
 
-            // A magazine that never runs dry: the figure is the shot, not the reload.
+            // A player who survives the whole measurement, and a magazine that never runs dry: the figure is the shot.
+            if (rig.GetComponent<PlayerHealth>() is { } health) health.currentHealth = health.totalHealth = 1e6f;
             FPS_Weapon weapon = rig.currentWeapon!;
             weapon.ammo = weapon.currentAmmo = int.MaxValue / 2;
             host.Tap(new Vector2(270, 480));
@@ -48,12 +54,47 @@ public sealed class CombatBench : IBenchmark
             shots = CountShots(host, pool, MeasuredShots, out long bytes);
             report.Figure("weapon.shot_bytes", bytes / (double)shots, "B");
             report.Figure("weapon.shots", shots, "count");
+
+            // The whole level's enemies awake and firing at the stop while the player fires back.
+            foreach (EnemyMovement enemy in host.Runtime.FindObjectsOfType<EnemyMovement>()) enemy.startEnemy();
+            MeasureFrames(host, pool, report);
         }
         finally
         {
             GameManager.instance = null;
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static void MeasureFrames(HeadlessHost host, objectPooling pool, Report report)
+    {
+        const int Frames = 600;
+        host.Advance(120);
+        var times = new double[Frames];
+        int inFlight = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            long started = Stopwatch.GetTimestamp();
+            host.Advance();
+            times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            inFlight = Math.Max(inFlight, InFlight(pool));
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        report.Figure("combat.frame_ms", Stats.Median(times), "ms");
+        report.Figure("combat.frame_bytes", bytes / (double)Frames, "B");
+        report.Figure("combat.enemies", host.Runtime.FindObjectsOfType<EnemyMovement>().Length, "count");
+        report.Figure("combat.bullets_in_flight", inFlight, "count");
+    }
+
+    private static int InFlight(objectPooling pool)
+    {
+        int count = 0;
+        foreach (GameObject bullet in pool.enemyBullets)
+            if (bullet.ActiveInHierarchy && bullet.GetComponent<Bullet>() is { collided: false }) count++;
+        foreach (GameObject bullet in pool.playerBullets)
+            if (bullet.ActiveInHierarchy && bullet.GetComponent<Bullet>() is { collided: false }) count++;
+        return count;
     }
 
     /// <summary>Runs frames until <paramref name="wanted"/> bullets have left the pool; the bytes allocated meanwhile.</summary>
