@@ -43,7 +43,9 @@ public sealed class CombatBench : IBenchmark
             Require(host.AdvanceUntil(() => rig.isStopped && rig.canAim, 60 * 20), "the player never reached the first stop");
 
             // A player who survives the whole measurement, and a magazine that never runs dry: the figure is the shot.
-            if (rig.GetComponent<PlayerHealth>() is { } health) health.currentHealth = health.totalHealth = 1e6f;
+            // Enemies that do not die either: a death is an event of its own, not the steady cost of a fight.
+            if (rig.GetComponent<PlayerHealth>() is { } health) health.currentHealth = health.totalHealth = 1e9f;
+            foreach (EnemyMovement enemy in host.Runtime.FindObjectsOfType<EnemyMovement>()) enemy.health = 9000f;
             FPS_Weapon weapon = rig.currentWeapon!;
             weapon.ammo = weapon.currentAmmo = int.MaxValue / 2;
             host.Tap(new Vector2(270, 480));
@@ -68,8 +70,8 @@ public sealed class CombatBench : IBenchmark
 
     private static void MeasureFrames(HeadlessHost host, objectPooling pool, Report report)
     {
-        const int Frames = 600;
-        host.Advance(120);
+        const int Frames = 3000;
+        host.Advance(600);
         var times = new double[Frames];
         int inFlight = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();

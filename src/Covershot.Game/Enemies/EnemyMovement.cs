@@ -230,7 +230,7 @@ public sealed partial class EnemyMovement : Behaviour
             yield return RandomHold();
             SetBool("Idle", false);
             SetBool("Shoot", true);
-            yield return new WaitForSeconds(initialShootingDelay);
+            yield return ShootingDelay();
             isShooting = true;
             yield return RandomHold();
             isShooting = false;
@@ -253,7 +253,7 @@ public sealed partial class EnemyMovement : Behaviour
             SetBool("StandUp", true);
             SetBool("Idle", false);
             SetBool("Shoot", true);
-            yield return new WaitForSeconds(initialShootingDelay);
+            yield return ShootingDelay();
             changeFace(0);
             isShooting = true;
             yield return RandomHold();
@@ -281,14 +281,14 @@ public sealed partial class EnemyMovement : Behaviour
                 {
                     SetSide(p + 1, false);
                     SetBool("Idle", true);
-                    yield return new WaitForSeconds(initialShootingDelay);
+                    yield return ShootingDelay();
                     isIdle = true;
                 }
                 else
                 {
                     SetSide(p - 1, false);
                     SetBool("Shoot", true);
-                    yield return new WaitForSeconds(initialShootingDelay);
+                    yield return ShootingDelay();
                     changeFace(0);
                     isShooting = true;
                 }
@@ -371,7 +371,15 @@ public sealed partial class EnemyMovement : Behaviour
     }
 
     /// <summary>The health label's text: the ceiling of the health left.</summary>
-    public static string HealthLabel(float health) => ((int)MathF.Ceiling(health)).ToString(CultureInfo.InvariantCulture);
+    public static string HealthLabel(float health)
+    {
+        int shown = (int)MathF.Ceiling(health);
+        if (shown < 0 || shown >= HealthLabels.Length) return shown.ToString(CultureInfo.InvariantCulture);
+        return HealthLabels[shown] ??= shown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // Labels are made once per value: a hit in the middle of a fight builds no new string.
+    private static readonly string?[] HealthLabels = new string?[10_000];
 
     private void ShowHealth()
     {
@@ -380,7 +388,21 @@ public sealed partial class EnemyMovement : Behaviour
 
     private float RandomHoldSeconds() => Random.Range(minTime, maxTime);
 
-    private WaitForSeconds RandomHold() => new(RandomHoldSeconds());
+    // Routines wait every second or two: one reused wait per kind keeps that free of garbage.
+    private readonly WaitForSeconds holdWait = new(0f);
+    private readonly WaitForSeconds shootingDelayWait = new(0f);
+
+    private WaitForSeconds RandomHold()
+    {
+        holdWait.Seconds = RandomHoldSeconds();
+        return holdWait;
+    }
+
+    private WaitForSeconds ShootingDelay()
+    {
+        shootingDelayWait.Seconds = initialShootingDelay;
+        return shootingDelayWait;
+    }
 
     private void SetBool(string name, bool value) => myAnimator?.SetBool(name, value);
 
