@@ -15,9 +15,9 @@ namespace Covershot.Bench.Combat;
 /// <summary>The player's weapon firing at a stop of the first level of the real content: what each shot costs.</summary>
 public sealed class CombatBench : IBenchmark
 {
-    private const int WarmShots = 200;
-    private const int MeasuredShots = 600;
-    private const int MaxFrames = 60 * 120;
+    private const int WarmShots = 1500;
+    private const int MeasuredShots = 1500;
+    private const int MaxFrames = 60 * 600;
 
     public string Group => "combat";
 
@@ -71,7 +71,7 @@ public sealed class CombatBench : IBenchmark
     private static void MeasureFrames(HeadlessHost host, objectPooling pool, Report report)
     {
         const int Frames = 3000;
-        host.Advance(600);
+        host.Advance(1800);
         var times = new double[Frames];
         int inFlight = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
