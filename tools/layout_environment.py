@@ -1,0 +1,210 @@
+"""Lays out an environment scene: its levels (stops, enemies, cover, scenery), the interface and the controller.
+
+Usage: python3 tools/layout_environment.py ENV LEVELS OUT.json   (ENV 0 or 1: the look of the environment)
+The game reads the JSON it writes; content/README.md describes the format.
+"""
+import json, sys
+
+def rt(amin, amax, pos=(0,0), size=(0,0), pivot=None):
+    d = {"type": "RectTransform", "anchorMin": list(amin), "anchorMax": list(amax), "anchoredPosition": list(pos), "sizeDelta": list(size)}
+    if pivot: d["pivot"] = list(pivot)
+    return d
+
+def text(name, s, size, amin, amax, pos=(0,0), sz=(0,0), color="#FFFFFF", bold=False, align="MiddleCenter", active=None):
+    o = {"name": name, "components": [rt(amin, amax, pos, sz), {"type": "Text", "text": s, "fontSize": size, "color": color, "bold": bold, "alignment": align}]}
+    if active is not None: o["active"] = active
+    return o
+
+def image(name, color, amin, amax, pos=(0,0), sz=(0,0), picture=None, radius=0, raycast=True, children=None, active=None, extra=None):
+    img = {"type": "Image", "color": color}
+    if picture: img["picture"] = {"asset": picture}
+    if radius: img["cornerRadius"] = radius
+    if not raycast: img["raycastTarget"] = False
+    o = {"name": name, "components": [rt(amin, amax, pos, sz), img] + (extra or [])}
+    if children: o["children"] = children
+    if active is not None: o["active"] = active
+    return o
+
+def call(method, target="GameManager", component="GameManager"):
+    return {"target": {"ref": target}, "component": component, "method": method}
+
+def button(name, label, amin, amax, pos, sz, calls, color="#F2C230", label_color="#1B1F24", active=None, size=64):
+    b = image(name, color, amin, amax, pos, sz, radius=min(sz[1] // 2, 48),
+              extra=[{"type": "Button", "onClick": {"calls": calls}}],
+              children=[text("Label", label, size, (0, 0), (1, 1), color=label_color, bold=True)], active=active)
+    return b
+
+def panel(name, children, active, color="#00000000", raycast=False):
+    return image(name, color, (0, 0), (1, 1), raycast=raycast, children=children, active=active)
+
+def mesh(name, m, mat, pos, scale=None, rot=None, collider=None, tag=None):
+    o = {"name": name, "position": list(pos), "components": [{"type": "MeshRenderer", "Mesh": {"asset": m}, "Material": {"asset": mat}}]}
+    if scale: o["scale"] = list(scale)
+    if rot: o["rotation"] = list(rot)
+    if collider: o["components"].append({"type": collider})
+    if tag: o["tag"] = tag
+    return o
+
+def level_layout(index, boss):
+    # Stops along +Z; each stop faces the enemies ahead of it.
+    stops = 2 + index // 3 + (1 if boss else 0)
+    per_stop = []
+    for s in range(stops):
+        n = 1 + (index + s) % 2 + (1 if boss and s == stops - 1 else 0)
+        per_stop.append(min(n, 3))
+    return stops, per_stop
+
+def build_level(env, index, x, look):
+    boss = (index + 1) % 5 == 0
+    stops, per_stop = level_layout(index, boss)
+    waypoints, enemies, cover = [], [], []
+    for s in range(stops):
+        # Stops zig-zag across the street so the run to the next one passes beside this stop's crate.
+        z = 10 + 5 * s
+        side = 4 if s % 2 == 0 else -4
+        names = []
+        for e in range(per_stop[s]):
+            name = f"Enemy{s + 1}_{e + 1}"
+            names.append(name)
+            ex = (e - (per_stop[s] - 1) / 2) * 3.2 + side * 0.25
+            enemies.append({"prefab": "Enemy", "name": name, "position": [ex, 0, 10 + 5 * stops + 6 + 2 * s], "rotation": [0, 180, 0]})
+        crate = f"Cover{s + 1}"
+        cover.append({"prefab": "Crate", "name": crate, "position": [side, 0.6, z + 1.0], "scale": [1.2, 1.2, 0.6]})
+        waypoints.append({"name": f"Waypoint{s + 1}", "position": [side, 0, z],
+                          "components": [{"type": "waypointHandler",
+                                          "currentEnemies": [{"ref": f"Levels/Level{index + 1}/Enemies/{n}"} for n in names],
+                                          "waypointCover": [{"ref": f"Levels/Level{index + 1}/Cover/{crate}"}]}]})
+    # Walls along the street give the route depth.
+    length = 14 * (stops + 2) + 20
+    scenery = [mesh("Ground", "UnitBox", look["ground"], (0, -0.5, length / 2 - 10), (16, 1, length), collider="BoxCollider", tag="Ground")]
+    for k in range(stops + 2):
+        z = 14 * k + 6
+        scenery.append(mesh(f"WallL{k + 1}", "UnitBox", look["wall"], (-7, 2.5, z), (1.5, 5 + (k % 3), 10), collider="BoxCollider"))
+        scenery.append(mesh(f"WallR{k + 1}", "UnitBox", look["wall"], (7, 3, z), (1.5, 6 + (k % 2) * 2, 10), collider="BoxCollider"))
+        if k % 2 == 1:
+            scenery.append(mesh(f"Barrel{k + 1}", "UnitCylinder", look["prop"], (5.6, 0.6, z + 3), (0.9, 1.2, 0.9), collider="BoxCollider"))
+    level = {"name": f"Level{index + 1}", "active": False, "position": [x, 0, 0],
+             "children": [{"name": "PlayerSpawn"}, {"name": "Waypoints", "children": waypoints},
+                          {"name": "Enemies", "children": enemies}, {"name": "Cover", "children": cover},
+                          {"name": "Scenery", "children": scenery}]}
+    count = sum(per_stop)
+    health = 20 + 10 * index + (40 if boss else 0)
+    record = {
+        "environment": env, "level": {"ref": f"Levels/Level{index + 1}"},
+        "playerSpawn": {"ref": f"Levels/Level{index + 1}/PlayerSpawn"},
+        "playerWaypoints": {"ref": f"Levels/Level{index + 1}/Waypoints"},
+        "enemyHealths": [health + 10 * (k % 2) for k in range(count)],
+        "enemyDamages": [1 for _ in range(count)],
+        "enemyMoveTime": [2.5 - 0.1 * index, 4 - 0.1 * index], "fireRate": round(3.0 - 0.12 * index, 2),
+        "levelReward": 50 + 25 * index + (100 if boss else 0), "nextLevelScene": look["scene"]}
+    return level, record
+
+def marks(n):
+    out = []
+    for k in range(n):
+        x = (k - (n - 1) / 2) * 90
+        out.append(image(f"Mark{k + 1}", "#FFFFFF55", (0.5, 0.5), (0.5, 0.5), (x, 0), (56, 56), picture="DiscIcon", raycast=False, active=False,
+                         children=[image("Reached", "#FFFFFF", (0, 0), (1, 1), picture="DiscIcon", raycast=False, active=False,
+                                         children=[image("Cleared", "#4CD964", (0.15, 0.15), (0.85, 0.85), picture="DiscIcon", raycast=False, active=False)])]))
+    return out
+
+def scene(env, levels, look):
+    level_objs, records = [], []
+    for i in range(levels):
+        lo, rec = build_level(env, i, 100 * (i + 1), look)
+        level_objs.append(lo)
+        records.append(rec)
+    top, mid = (0, 1), (0.5, 0.5)
+    canvas = {"name": "Canvas", "components": [{"type": "Canvas"}, {"type": "RectTransform"}], "children": [
+        panel("MainMenu", [
+            text("LevelTitle", "LEVEL 1", 110, (0, 1), (1, 1), (0, -300), (0, 160), bold=True),
+            text("Hint", "Drag to aim, release to fire", 52, (0, 0), (1, 0), (0, 520), (0, 90), color="#E6ECF2"),
+            button("Play", "TAP TO START", (0.5, 0), (0.5, 0), (0, 340), (640, 160), [call("StartGame")], active=False, size=70),
+            button("Privacy", "Privacy", (0, 0), (0, 0), (150, 90), (240, 80), [call("PrivacyPolicy")], color="#2A323DCC", label_color="#E6ECF2", size=40),
+        ], True),
+        panel("Gameplay", [
+            image("BloodSplat", "#B0000000", (0, 0), (1, 1), raycast=False),
+            image("Health", "#1B1F24AA", (0.5, 1), (0.5, 1), (0, -360), (600, 56), radius=28, raycast=False, children=[
+                {"name": "Fill", "components": [rt((0, 0), (1, 1), (0, 0), (-12, -12)),
+                    {"type": "Image", "color": "#4CD964", "cornerRadius": 22, "imageType": "Filled", "fillMethod": "Horizontal", "fillAmount": 1, "raycastTarget": False}]},
+                text("Label", "1", 40, (0, 0), (1, 1), bold=True)]),
+            image("Progress", "#00000000", (0.5, 1), (0.5, 1), (0, -260), (800, 80), raycast=False, children=marks(8)),
+            {"name": "Crosshair", "components": [rt((0.5, 0.5), (0.5, 0.5), (0, 0), (110, 110)),
+                                                 {"type": "Image", "picture": {"asset": "CrosshairIcon"}, "color": "#FF3B30", "raycastTarget": False, "enabled": False}]},
+            image("Reloading", "#1B1F24AA", (0.5, 0.5), (0.5, 0.5), (0, -200), (460, 110), radius=55, raycast=False, active=False,
+                  children=[text("Label", "RELOADING", 60, (0, 0), (1, 1), bold=True, color="#F2C230")]),
+        ], False),
+        image("Coins", "#1B1F24AA", (1, 1), (1, 1), (-190, -110), (320, 100), radius=50, raycast=False, children=[
+            image("Icon", "#FFFFFF", (0, 0.5), (0, 0.5), (60, 0), (76, 76), picture="CoinIcon", raycast=False),
+            text("Amount", "0", 60, (0, 0), (1, 1), (40, 0), (-80, 0), bold=True)]),
+        button("PauseButton", "II", (0, 1), (0, 1), (110, -110), (120, 120), [call("Pause")], color="#1B1F24AA", label_color="#FFFFFF", size=60),
+        panel("PausePanel", [
+            text("Title", "PAUSED", 120, (0, 0.5), (1, 0.5), (0, 200), (0, 160), bold=True),
+            button("Resume", "RESUME", mid, mid, (0, -60), (560, 150),
+                   [call("ResumeGame"), {"target": {"ref": "Canvas/PausePanel"}, "component": "GameObject", "method": "SetActive", "argument": "false"}]),
+        ], False, color="#000000B0", raycast=True),
+        panel("CompletePanel", [
+            text("Title", "LEVEL 1", 110, (0, 0.5), (1, 0.5), (0, 420), (0, 160), bold=True, color="#F2C230"),
+            text("Cleared", "CLEARED!", 80, (0, 0.5), (1, 0.5), (0, 280), (0, 120), bold=True),
+            text("Gained", "+0", 90, (0, 0.5), (1, 0.5), (0, 80), (0, 130), bold=True),
+            button("Continue", "CONTINUE", mid, mid, (0, -200), (560, 150), [call("OnClickContinueLevelComplete")]),
+        ], False, color="#000000C0", raycast=True),
+        panel("FailPanel", [
+            text("Title", "YOU DIED", 120, (0, 0.5), (1, 0.5), (0, 260), (0, 160), bold=True, color="#E5484D"),
+            button("Continue", "TRY AGAIN", mid, mid, (0, -100), (560, 150), [call("OnClickContinueLevelFail")]),
+        ], False, color="#000000C0", raycast=True),
+        image("FadePanel", "#000000", (0, 0), (1, 1), raycast=False, extra=[{"type": "TweenPlayer", "tweens": [
+            {"id": "FadeIn", "kind": "Fade", "value": 1, "duration": 0.5, "realTime": True},
+            {"id": "FadeOut", "kind": "Fade", "value": 0, "duration": 0.6, "realTime": True}]}]),
+    ]}
+    manager = {"name": "GameManager", "components": [{
+        "type": "GameManager",
+        "mainPlayer": {"ref": "Player"}, "bulletsPooler": {"ref": "Pools"}, "UpgradeHandler": {"ref": "Upgrades"},
+        "InventoryHandler": {"ref": "Inventory"}, "AudioManager": {"ref": "Audio"},
+        "CompletePanel": {"ref": "Canvas/CompletePanel"}, "FailPanel": {"ref": "Canvas/FailPanel"},
+        "PausePanel": {"ref": "Canvas/PausePanel"}, "MainMenuPanel": {"ref": "Canvas/MainMenu"},
+        "Gameplay": {"ref": "Canvas/Gameplay"}, "PlayButton": {"ref": "Canvas/MainMenu/Play"},
+        "FadePanel": {"ref": "Canvas/FadePanel"}, "gameEnvironment": {"ref": "Environment"},
+        "LevelNumber": [{"ref": "Canvas/MainMenu/LevelTitle"}], "CompleteText": {"ref": "Canvas/CompletePanel/Title"},
+        "coinsBar": [{"ref": "Canvas/Coins/Amount"}], "gainedCoins": {"ref": "Canvas/CompletePanel/Gained"},
+        "Levels": records}]}
+    player = {"prefab": "Player", "overrides": {".": {"PlayerBehaviour": {
+        "waypointIndicator": {"ref": "Canvas/Gameplay/Progress"}, "Crosshair": {"ref": "Canvas/Gameplay/Crosshair"},
+        "reloadingImage": {"ref": "Canvas/Gameplay/Reloading"}},
+        "PlayerHealth": {"healthFillBar": {"ref": "Canvas/Gameplay/Health/Fill"}, "healthText": [{"ref": "Canvas/Gameplay/Health/Label"}],
+                         "BloodSplat": {"ref": "Canvas/Gameplay/BloodSplat"}}}}}
+    objects = [
+        {"name": "Sun", "rotation": [50, -30, 0], "components": [{"type": "Light", "Type": "Directional", "Color": look["sun"]}]},
+        {"name": "Environment", "active": False, "children": [
+            mesh(f"Tower{k + 1}", "UnitBox", look["wall"], (100 * (k // 2 + 1) + (-22 if k % 2 == 0 else 24), 12, 90 + 7 * (k % 3)), (14, 24 + 6 * (k % 4), 14))
+            for k in range(2 * (levels + 1))]},
+        {"name": "Levels", "children": level_objs},
+        player,
+        {"name": "UI Camera", "tag": "UI_Cam", "components": [{"type": "Camera", "enabled": False}]},
+        {"name": "LastBulletCam", "tag": "LastBulletCam", "components": [{"type": "Camera", "depth": 5, "enabled": False},
+                                                                          {"type": "LastBulletCam", "enabled": False, "lookDamping": 4}]},
+        {"name": "Physics", "components": [{"type": "CollisionLayers", "ignore": [
+            {"a": "PlayerBullet", "b": "Weapon"}, {"a": "PlayerBullet", "b": "Cover"}, {"a": "PlayerBullet", "b": "PlayerBullet"},
+            {"a": "PlayerBullet", "b": "EnemyBullet"}, {"a": "EnemyBullet", "b": "Weapon"}, {"a": "EnemyBullet", "b": "EnemyBullet"}]}]},
+        {"name": "Pools", "components": [{"type": "objectPooling", "totalPlayerBullets": 20, "totalDeathParticlesCount": 6,
+                                           "playerBulletPrefabs": [{"prefab": "PlayerBullet0"}],
+                                           "enemyDeathParticle": [{"prefab": "DeathPuff"}]}],
+         "children": [{"prefab": "EnemyBullet", "name": f"EnemyBullet{k + 1}"} for k in range(24)]},
+        {"name": "Upgrades", "components": [{"type": "PlayerUpgradeHandler"}]},
+        {"name": "Inventory", "components": [{"type": "InventoryManager"}]},
+        {"name": "Audio", "components": [{"type": "AudioHandler"}]},
+        {"name": "Screen", "components": [{"type": "CameraScalar", "cameras": [{"ref": "Player/Main Camera"}]}]},
+        canvas,
+        manager,
+    ]
+    return {"objects": objects}
+
+looks = {
+    0: {"scene": "Environment1", "ground": "Asphalt", "wall": "Brick", "prop": "Barrel", "sun": "#F5E6D0"},
+    1: {"scene": "Environment2", "ground": "Sand", "wall": "Adobe", "prop": "Crate", "sun": "#FFE0B0"},
+}
+env, levels, out = int(sys.argv[1]), int(sys.argv[2]), sys.argv[3]
+header = "// Generated layout of environment %d; edit freely: the game reads this file, not the generator.\n" % (env + 1)
+with open(out, "w") as f:
+    f.write(json.dumps(scene(env, levels, looks[env]), indent=1))
+    f.write("\n")
