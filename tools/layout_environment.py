@@ -203,8 +203,9 @@ looks = {
     0: {"scene": "Environment1", "ground": "Asphalt", "wall": "Brick", "prop": "Barrel", "sun": "#F5E6D0"},
     1: {"scene": "Environment2", "ground": "Sand", "wall": "Adobe", "prop": "Crate", "sun": "#FFE0B0"},
 }
+if len(sys.argv) != 4 or sys.argv[1] not in ("0", "1") or not sys.argv[2].isdigit() or int(sys.argv[2]) < 1:
+    sys.exit("usage: layout_environment.py ENV(0|1) LEVELS(>=1) OUT.json")
 env, levels, out = int(sys.argv[1]), int(sys.argv[2]), sys.argv[3]
-header = "// Generated layout of environment %d; edit freely: the game reads this file, not the generator.\n" % (env + 1)
 with open(out, "w") as f:
     f.write(json.dumps(scene(env, levels, looks[env]), indent=1))
     f.write("\n")
