@@ -131,6 +131,8 @@ def scene(env, levels, look):
             image("Progress", "#00000000", (0.5, 1), (0.5, 1), (0, -260), (800, 80), raycast=False, children=marks(8)),
             {"name": "Crosshair", "components": [rt((0.5, 0.5), (0.5, 0.5), (0, 0), (110, 110)),
                                                  {"type": "Image", "picture": {"asset": "CrosshairIcon"}, "color": "#FF3B30", "raycastTarget": False, "enabled": False}]},
+            {"name": "EnemyArrows", "components": [rt((0, 0), (1, 1)), {"type": "OffscreenArrows", "arrowTemplate": {"ref": "Canvas/Gameplay/EnemyArrows/Arrow"}}],
+             "children": [image("Arrow", "#FF4D4D", (0.5, 0.5), (0.5, 0.5), (0, 0), (90, 90), picture="ArrowIcon", raycast=False, active=False)]},
             image("Reloading", "#1B1F24AA", (0.5, 0.5), (0.5, 0.5), (0, -200), (460, 110), radius=55, raycast=False, active=False,
                   children=[text("Label", "RELOADING", 60, (0, 0), (1, 1), bold=True, color="#F2C230")]),
         ], False),

@@ -7,4 +7,13 @@ namespace Covershot.Game.Enemies;
 public sealed class OffscreenIndicator : Behaviour
 {
     public float arrowSize = 0.06f;
+
+    /// <summary>The markers switched on, in the order they were switched on.</summary>
+    internal static readonly List<OffscreenIndicator> Enabled = [];
+
+    protected override void OnEnable() => Enabled.Add(this);
+
+    protected override void OnDisable() => Enabled.Remove(this);
+
+    protected override void OnDestroy() => Enabled.Remove(this);
 }
