@@ -45,6 +45,21 @@ def mesh(name, m, mat, pos, scale=None, rot=None, collider=None, tag=None):
     if tag: o["tag"] = tag
     return o
 
+def variant(index, boss, e, count, path):
+    # Later levels mix in the other routines: ducking, sliding between wall marks, running to cover first.
+    tuning, extra = {}, []
+    if index >= 3 and e == count - 1 and count > 1:
+        extra.append({"name": "Marks", "children": [{"name": "Left", "position": [-1.6, 0, 0]}, {"name": "Right", "position": [1.6, 0, 0]}]})
+        tuning.update({"myBehaviour": "WallCover", "movePositions": [{"ref": path + "/Marks/Left"}, {"ref": path + "/Marks/Right"}],
+                       "desiredSide": ["Left", "Right"]})
+    elif index >= 2 and e % 2 == 1:
+        tuning["myBehaviour"] = "Crouch"
+    if index >= 5 and e == 0:
+        tuning.update({"coverEnable": True, "coverPosition": {"ref": path + "Cover"}, "coverSpeed": 4})
+    if boss:
+        tuning["smartEnemy"] = True
+    return tuning, extra
+
 def level_layout(index, boss):
     # Stops along +Z; each stop faces the enemies ahead of it.
     stops = 2 + index // 3 + (1 if boss else 0)
@@ -67,7 +82,16 @@ def build_level(env, index, x, look):
             name = f"Enemy{s + 1}_{e + 1}"
             names.append(name)
             ex = (e - (per_stop[s] - 1) / 2) * 3.2 + side * 0.25
-            enemies.append({"prefab": "Enemy", "name": name, "position": [ex, 0, 10 + 5 * stops + 6 + 2 * s], "rotation": [0, 180, 0]})
+            enemy = {"prefab": "Enemy", "name": name, "position": [ex, 0, 10 + 5 * stops + 6 + 2 * s], "rotation": [0, 180, 0]}
+            enemies.append(enemy)
+            tuning, extra = variant(index, boss, e, per_stop[s], f"Levels/Level{index + 1}/Enemies/{name}")
+            if "coverPosition" in tuning:
+                # The spot the enemy runs to first: a few steps toward the player, beside its start.
+                enemies.append({"name": name + "Cover", "position": [ex + 1.5, 0, enemy["position"][2] - 3]})
+            if tuning:
+                enemy["overrides"] = {".": {"EnemyMovement": tuning}}
+            if extra:
+                enemy["children"] = extra
         crate = f"Cover{s + 1}"
         cover.append({"prefab": "Crate", "name": crate, "position": [side, 0.6, z + 1.0], "scale": [1.2, 1.2, 0.6]})
         waypoints.append({"name": f"Waypoint{s + 1}", "position": [side, 0, z],
