@@ -45,7 +45,8 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     private PhysicsWorld(EngineRuntime runtime)
     {
         this.runtime = runtime;
-        world = new World { SubstepCount = 2 };
+        // One seed must replay a run: the solver works in a fixed order.
+        world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new LayerFilter(Matrix);
         rayPre = RayFilter;
         rayPostAll = RayCollect;

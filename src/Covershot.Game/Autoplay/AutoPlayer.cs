@@ -33,6 +33,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     private float aimingSince = -1f;
     private float downSince = -1f;
     private GameObject? lastPressed;
+    private GameManager? outcomeAnswered;
     private int pressFrame = -1;
 
     /// <summary>Buttons pressed so far, by name: what the player did, for logs and tests.</summary>
@@ -49,9 +50,11 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         if (FinishPress()) return;
         if (manager.GameOverCheck)
         {
+            // One press per outcome: the scene is reloading behind the fade after it.
             Release();
-            if (Visible(manager.CompletePanel)) PressFirstButton(manager.CompletePanel!);
-            else if (Visible(manager.FailPanel)) PressFirstButton(manager.FailPanel!);
+            if (outcomeAnswered == manager) return;
+            GameObject? panel = Visible(manager.CompletePanel) ? manager.CompletePanel : Visible(manager.FailPanel) ? manager.FailPanel : null;
+            if (panel is not null && PressFirstButton(panel)) outcomeAnswered = manager;
             return;
         }
         if (!manager.isGameStarted)
@@ -175,14 +178,15 @@ public sealed class AutoPlayer(EngineRuntime runtime)
 
     private static bool Visible(GameObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
 
-    private void PressFirstButton(GameObject panel)
+    private bool PressFirstButton(GameObject panel)
     {
         foreach (Button button in panel.GetComponentsInChildren<Button>())
         {
             if (!button.interactable) continue;
             Press(button.GameObject);
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Presses the middle of an interface element; the release follows next frame.</summary>
