@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         RefreshColliders();
         Sync();
         PrepareBodies(dt);
+        UpdateJoints();
         world.Step(dt, multiThread: false);
         WriteBodies();
         FindContacts();
@@ -646,6 +647,6 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         // Runs inside the step for every pair whose boxes overlap: read only.
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not ColliderShape a || proxyB is not ColliderShape b ||
-            (!a.IsTrigger && !b.IsTrigger && matrix.Collides(a.Layer, b.Layer));
+            (!a.IsTrigger && !b.IsTrigger && matrix.Collides(a.Layer, b.Layer) && !Joined(a.Body, b.Body));
     }
 }

@@ -28,6 +28,9 @@ public sealed class Rigidbody : Component
     public CollisionDetectionMode collisionDetectionMode;
 
     internal readonly List<Collider> Attached = [];
+
+    // Bodies held to this one by joints that keep them from colliding.
+    internal readonly List<Rigidbody> Joined = [];
     internal PhysicsWorld? World;
     internal RigidBody? Body;
 

@@ -227,7 +227,8 @@ public sealed partial class EnemyMovement
         watcher.enabled = true;
     }
 
-    // The animation controller lets go and every hit zone falls under physics on its own: the engine has no joints.
+    // The animation controller lets go and every hit zone falls under physics, from rest, where the animation left it;
+    // the zones' joints, idle while they were kinematic, take hold at that pose and keep the body together.
     private void GoLimp()
     {
         if (myAnimator is not null) myAnimator.enabled = false;
