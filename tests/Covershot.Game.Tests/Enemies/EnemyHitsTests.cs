@@ -269,7 +269,7 @@ public sealed class EnemyHitsTests : IDisposable
     }
 
     [Fact]
-    public void The_content_enemy_engages_takes_head_and_body_hits_and_falls_apart_at_death()
+    public void The_content_enemy_engages_takes_head_and_body_hits_and_goes_limp_at_death()
     {
         var fight = new EnemyFixtures(game, enemiesAtStop: 0);
         GameObject enemyObject = game.Runtime.Instantiate(BulletFixtures.Prefab("Enemy"));
