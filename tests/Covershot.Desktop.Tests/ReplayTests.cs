@@ -18,7 +18,11 @@ public sealed class ReplayTests : IDisposable
         using Process process = Process.Start(start)!;
         process.StandardOutput.ReadToEndAsync();
         process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the run did not end");
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the run did not end within 2 minutes");
+        }
         Assert.Equal(0, process.ExitCode);
         return [.. File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => System.Text.RegularExpressions.Regex.Replace(l, ",\"time\":\"[^\"]*\"", ""))];
     }
