@@ -5,6 +5,7 @@ using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Progression;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Tests.Flow;
 
@@ -75,6 +76,8 @@ public sealed class GameManagerTests : IDisposable
         controller.PlayButton = Panel("Play", false);
         controller.LevelNumber = [Panel("Title", true).AddComponent<Text>(), Panel("Title2", true).AddComponent<Text>()];
         controller.coinsBar = [Panel("Coins", true).AddComponent<Text>()];
+        controller.gainedCoins = Panel("Gained", true).AddComponent<Text>();
+        controller.NoAdsButton = Panel("NoAds", true);
         foreach (GameObject root in roots) scene.Add(root);
         scene.Add(player);
         scene.Add(ui);
@@ -215,5 +218,77 @@ public sealed class GameManagerTests : IDisposable
         manager.SetDesiredGun();
 
         Assert.Equal((3, 2), (game.Runtime.Prefs.GetInt("EnvironmentLevel1"), game.Runtime.Prefs.GetInt("CurrentWeapon")));
+    }
+
+    [Fact]
+    public void A_win_pays_the_level_reward_and_a_watched_advertisement_pays_the_shown_amount_again()
+    {
+        GameManager manager = BuildScene(1);
+        game.Host.Advance();
+
+        manager.GiveLevelCoins();
+        Assert.Equal(("+50", 250), (manager.gainedCoins!.text, manager.currentCoins));
+        manager.RewardedCoins();
+        Assert.Equal(("+100", 300), (manager.gainedCoins.text, manager.currentCoins));
+        manager.RewardedCoins();
+
+        Assert.Equal(("+200", 400, "400"), (manager.gainedCoins.text, manager.currentCoins, manager.coinsBar[0].text));
+        Assert.Equal(400, game.Runtime.Prefs.GetInt("CurrentCoins"));
+    }
+
+    [Theory]
+    [InlineData(150, true, 50)]
+    [InlineData(200, true, 0)]
+    [InlineData(250, false, 200)]
+    public void A_price_is_taken_only_when_the_balance_covers_it(int price, bool affordable, int left)
+    {
+        GameManager manager = BuildScene(1);
+        game.Host.Advance();
+
+        Assert.Equal(affordable, manager.CheckCoins(price));
+        manager.ConsumeCoins(price);
+
+        Assert.Equal((left, left.ToString(System.Globalization.CultureInfo.InvariantCulture)), (manager.currentCoins, manager.coinsBar[0].text));
+    }
+
+    [Theory]
+    [InlineData("true", false)]
+    [InlineData("True", true)]
+    [InlineData("false", true)]
+    public void Only_the_exact_no_ads_text_hides_the_button(string stored, bool shown)
+    {
+        game.Runtime.Prefs.SetString("NoAds", stored);
+        GameManager manager = BuildScene(1);
+        game.Host.Advance();
+
+        Assert.Equal(shown, manager.NoAdsButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Rewards_unlock_or_pay_and_report_and_only_a_coin_reward_makes_the_burst_play()
+    {
+        GameManager manager = BuildScene(1);
+        var template = new GameObject("Coin");
+        template.SetActive(false);
+        template.Transform.SetParent(manager.coinsBar[0].Transform.Parent);
+        template.Transform.Position = new Vector3(100, 100, 0);
+        RewardHandler rewards = game.Add<RewardHandler>(r => r.coinParticle = template);
+        game.Host.Advance();
+        int Coins() => template.Transform.Parent!.Children.Count(c => c.Name == "Coin(Clone)");
+
+        rewards.GetReward(new Reward { unit = RewardType.Gun, reward = 2 });
+        rewards.PlayCoinParticle();
+        game.Host.Advance();
+        Assert.Equal(0, Coins());
+
+        rewards.GetReward(new Reward { unit = RewardType.Coins, reward = 75 });
+        rewards.PlayCoinParticle();
+        game.Host.AdvanceSeconds(1.5);
+
+        Assert.Equal(RewardHandler.BurstCoins, Coins());
+        Assert.All(template.Transform.Parent!.Children.Where(c => c.Name == "Coin(Clone)"), c =>
+            Assert.True(c.LocalScale.X < 0.01f && Vector3.Distance(c.Position, manager.GetCoinPosition()) < 0.01f));
+        Assert.Equal(("Unlocked", 275), (game.Runtime.Prefs.GetString("Weapon2"), manager.currentCoins));
+        Assert.Equal(["Reward:Gun:2", "Reward:Coins:75"], game.DesignEvents().Where(e => e.StartsWith("Reward:", StringComparison.Ordinal)));
     }
 }

@@ -1,0 +1,74 @@
+using System.Collections;
+using System.Globalization;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Routines;
+using Covershot.Engine.Tweening;
+using Covershot.Game.Services;
+using Covershot.Game.Shared;
+
+namespace Covershot.Game.Flow;
+
+/// <summary>Applies the rewards of missions and of the calendar, and plays a burst of coins flying to the coin counter.</summary>
+public sealed class RewardHandler : Behaviour
+{
+    public const int BurstCoins = 10;
+
+    public static RewardHandler? instance;
+
+    public GameObject? coinParticle;
+    public bool playParticle;
+
+    private readonly WaitForSeconds betweenCoins = new(0.03f);
+
+    protected override void Awake()
+    {
+        if (instance is not null && !instance.IsDestroyed && instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    public void GetReward(Reward reward)
+    {
+        string amount = reward.reward.ToString(CultureInfo.InvariantCulture);
+        switch (reward.unit)
+        {
+            case RewardType.Gun:
+                Prefs.SetString("Weapon" + amount, "Unlocked");
+                Log.Info("UnlockGun" + amount);
+                break;
+            case RewardType.Bullet:
+                Prefs.SetString("Bullet" + amount, "Unlocked");
+                Log.Info("UnlockBullet" + amount);
+                break;
+            case RewardType.Coins:
+                GameManager.instance?.AddCoins(reward.reward);
+                playParticle = true;
+                Log.Info("Add coins " + amount);
+                break;
+        }
+        GAManager.Instance.LogDesignEvent("Reward:" + reward.unit + ":" + amount);
+    }
+
+    public void PlayCoinParticle()
+    {
+        if (playParticle) StartRoutine(CoinBurst());
+    }
+
+    private IEnumerator CoinBurst()
+    {
+        Log.Info("Play PArticle");
+        if (coinParticle is null) yield break;
+        for (int i = 0; i < BurstCoins; i++)
+        {
+            GameObject coin = Instantiate(coinParticle, coinParticle.Transform.Parent);
+            coin.SetActive(true);
+            coin.Transform.Position = coinParticle.Transform.Position;
+            Tween.Move(coin.Transform, GameManager.instance?.GetCoinPosition() ?? coin.Transform.Position, 0.6f).SetUpdate(realTime: true);
+            Tween.Scale(coin.Transform, 0f, 1f).SetUpdate(realTime: true);
+            yield return betweenCoins;
+        }
+    }
+}
