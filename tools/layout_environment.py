@@ -163,6 +163,7 @@ def scene(env, levels, look):
         image("Coins", "#1B1F24AA", (1, 1), (1, 1), (-190, -110), (320, 100), radius=50, raycast=False, children=[
             image("Icon", "#FFFFFF", (0, 0.5), (0, 0.5), (60, 0), (76, 76), picture="CoinIcon", raycast=False),
             text("Amount", "0", 60, (0, 0), (1, 1), (40, 0), (-80, 0), bold=True)]),
+        image("FlyingCoin", "#FFFFFF", (0.5, 0.5), (0.5, 0.5), (0, 0), (90, 90), picture="CoinIcon", raycast=False, active=False),
         button("PauseButton", "II", (0, 1), (0, 1), (110, -110), (120, 120), [call("Pause")], color="#1B1F24AA", label_color="#FFFFFF", size=60),
         panel("PausePanel", [
             text("Title", "PAUSED", 120, (0, 0.5), (1, 0.5), (0, 200), (0, 160), bold=True),
@@ -217,6 +218,7 @@ def scene(env, levels, look):
                                            "enemyDeathParticle": [{"prefab": "DeathPuff"}]}],
          "children": [{"prefab": "EnemyBullet", "name": f"EnemyBullet{k + 1}"} for k in range(24)]},
         {"name": "Upgrades", "components": [{"type": "PlayerUpgradeHandler"}]},
+        {"name": "Rewards", "components": [{"type": "RewardHandler", "coinParticle": {"ref": "Canvas/FlyingCoin"}}]},
         {"name": "Inventory", "components": [{"type": "InventoryManager"}]},
         {"name": "Audio", "components": [{"type": "AudioHandler"}]},
         {"name": "Screen", "components": [{"type": "CameraScalar", "cameras": [{"ref": "Player/Main Camera"}]}]},
