@@ -14,14 +14,12 @@ public sealed class AnimationSystem : IStageSystem
     public static AnimationSystem Of(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        AnimationSystem? system = runtime.GetSystem<AnimationSystem>();
-        if (system is null)
+        // Tweens are added first so that, within the stage, they run before animation.
+        return runtime.GetOrAddSystem(EngineStage.Animation, static r =>
         {
-            TweenSystem.Of(runtime);
-            system = new AnimationSystem();
-            runtime.AddSystem(EngineStage.Animation, system);
-        }
-        return system;
+            TweenSystem.Of(r);
+            return new AnimationSystem();
+        });
     }
 
     /// <summary>Animators taking steps.</summary>

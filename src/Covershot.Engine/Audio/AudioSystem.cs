@@ -36,13 +36,7 @@ public sealed class AudioSystem : IStageSystem
     public static AudioSystem Of(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        AudioSystem? system = runtime.GetSystem<AudioSystem>();
-        if (system is null)
-        {
-            system = new AudioSystem(runtime);
-            runtime.AddSystem(EngineStage.Render, system);
-        }
-        return system;
+        return runtime.GetOrAddSystem(EngineStage.Render, static r => new AudioSystem(r));
     }
 
     /// <summary>Pauses every sound of the game: nothing is heard and nothing advances until it is cleared.</summary>

@@ -85,6 +85,15 @@ public sealed class EngineRuntime : IDisposable
 
     public void AddSystem(EngineStage stage, IStageSystem system) => systems[(int)stage].Add(system ?? throw new ArgumentNullException(nameof(system)));
 
+    /// <summary>The system of type <typeparamref name="T"/>, made by <paramref name="create"/> and added to <paramref name="stage"/> on first use.</summary>
+    public T GetOrAddSystem<T>(EngineStage stage, Func<EngineRuntime, T> create) where T : class, IStageSystem
+    {
+        if (GetSystem<T>() is { } found) return found;
+        T system = create(this);
+        AddSystem(stage, system);
+        return system;
+    }
+
     public T? GetSystem<T>() where T : class
     {
         foreach (List<IStageSystem> stage in systems)

@@ -64,12 +64,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     {
         ArgumentNullException.ThrowIfNull(runtime);
         if (cachedRuntime == runtime && cachedWorld is not null) return cachedWorld;
-        PhysicsWorld? found = runtime.GetSystem<PhysicsWorld>();
-        if (found is null)
-        {
-            found = new PhysicsWorld(runtime);
-            runtime.AddSystem(EngineStage.Physics, found);
-        }
+        PhysicsWorld found = runtime.GetOrAddSystem(EngineStage.Physics, static r => new PhysicsWorld(r));
         cachedRuntime = runtime;
         cachedWorld = found;
         return found;

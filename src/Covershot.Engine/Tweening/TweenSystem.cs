@@ -33,13 +33,7 @@ public sealed class TweenSystem : IStageSystem
     public static TweenSystem Of(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        TweenSystem? system = runtime.GetSystem<TweenSystem>();
-        if (system is null)
-        {
-            system = new TweenSystem(runtime);
-            runtime.AddSystem(EngineStage.Animation, system);
-        }
-        return system;
+        return runtime.GetOrAddSystem(EngineStage.Animation, static r => new TweenSystem(r));
     }
 
     /// <summary>Tweens started and not yet ended (paused ones included).</summary>
