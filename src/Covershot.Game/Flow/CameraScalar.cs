@@ -1,5 +1,6 @@
 using Covershot.Engine.Objects;
 using Covershot.Engine.Rendering;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Flow;
 
@@ -13,11 +14,11 @@ public sealed class CameraScalar : Behaviour
     public float _StartFov = 60f;
 
     /// <summary>Width over height of the 9:16 portrait screen the scenes are framed for.</summary>
-    public float refScreen => 0.5625f;
+    public float refScreen => ScreenRatio.Reference;
 
-    public float curRatio => Screen.Height == 0 ? refScreen : Screen.Width / (float)Screen.Height;
+    public float curRatio => ScreenRatio.Current(Screen);
 
-    public float deltaRatio => refScreen / curRatio;
+    public float deltaRatio => ScreenRatio.Delta(Screen);
 
     protected override void Start()
     {

@@ -33,8 +33,7 @@ public sealed partial class GameManager
     {
         if (GameOverCheck) return;
         int i = LevelIndex;
-        int episode = i >= 0 && i < Levels.Length ? Levels[i].environment : LevelCatalog.CurrentEnvironment(Prefs);
-        Analytics.LogProgressionEvent(ProgressionStatus.Fail, "Indoor", "Episode" + episode, "Level" + (i + 1), 0);
+        Analytics.LogProgressionEvent(ProgressionStatus.Fail, "Indoor", "Episode" + EpisodeOf(i), "Level" + (i + 1), 0);
         Analytics.LogDesignEvent("Gameplay:Level" + (i + 1) + ":Failed");
         GameOverCheck = true;
         StartRoutine(GameOver(2f, complete: false));

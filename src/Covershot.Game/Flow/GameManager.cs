@@ -199,11 +199,14 @@ public sealed partial class GameManager : Behaviour
         playerController?.changeState(playerState.Running);
         bulletsPooler?.populatePlayerBullets();
         ResumeGame();
-        int episode = i >= 0 && i < Levels.Length ? Levels[i].environment : LevelCatalog.CurrentEnvironment(Prefs);
-        Analytics.LogProgressionEvent(ProgressionStatus.Start, "Indoor", "Episode" + episode, "Level" + n, 0);
+        Analytics.LogProgressionEvent(ProgressionStatus.Start, "Indoor", "Episode" + EpisodeOf(i), "Level" + n, 0);
         Analytics.LogDesignEvent("Gameplay:Level" + n + ":Start");
         isGameStarted = true;
     }
+
+    /// <summary>The episode of the start and fail events: the level record's environment (the stored one for a level the scene lacks).</summary>
+    private int EpisodeOf(int levelIndex) =>
+        levelIndex >= 0 && levelIndex < Levels.Length ? Levels[levelIndex].environment : LevelCatalog.CurrentEnvironment(Prefs);
 
     /// <returns>True for the kill that completes the level: that enemy plays the finisher.</returns>
     public bool CompleteCheck()
@@ -248,7 +251,7 @@ public sealed partial class GameManager : Behaviour
         Runtime.OpenUrl(address);
     }
 
-    public void SetDesiredLevel() => Prefs.SetInt(LevelCatalog.EnvironmentLevelKey(LevelCatalog.CurrentEnvironment(Prefs)), DesiredLevel);
+    public void SetDesiredLevel() => GameServices.ApplyDesignerChoices(Prefs, DesiredLevel, null);
 
-    public void SetDesiredGun() => Prefs.SetInt("CurrentWeapon", DesiredGun);
+    public void SetDesiredGun() => GameServices.ApplyDesignerChoices(Prefs, null, DesiredGun);
 }

@@ -105,11 +105,11 @@ public sealed class FPS_Weapon : Behaviour
     private WaitForSeconds? grenadeWait;
 
     /// <summary>The screen ratio the fields of view are designed for: 9:16 portrait.</summary>
-    public float refScreen => 0.5625f;
+    public float refScreen => ScreenRatio.Reference;
 
-    public float curRatio => Screen.Height == 0 ? refScreen : Screen.Width / (float)Screen.Height;
+    public float curRatio => ScreenRatio.Current(Screen);
 
-    public float deltaRatio => refScreen / curRatio;
+    public float deltaRatio => ScreenRatio.Delta(Screen);
 
     /// <summary>The rig on the body's object, looked up again only when the body changes.</summary>
     private PlayerBehaviour? Rig

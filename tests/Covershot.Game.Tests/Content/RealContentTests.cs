@@ -30,6 +30,13 @@ public sealed class RealContentTests : IDisposable
         game.Dispose();
     }
 
+    /// <summary>Starts the game as a launch does: the real content, on the start-up scene.</summary>
+    private void OpenOnSplash()
+    {
+        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        game.Runtime.Scenes.LoadScene("Splash");
+    }
+
     [Fact]
     public void The_repository_content_validates()
     {
@@ -52,8 +59,7 @@ public sealed class RealContentTests : IDisposable
     [Fact]
     public void A_first_launch_opens_on_the_splash_and_reaches_the_first_level_ready_to_start()
     {
-        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
-        game.Runtime.Scenes.LoadScene("Splash");
+        OpenOnSplash();
 
         Assert.True(game.Host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, maxFrames: 600));
 
@@ -70,8 +76,7 @@ public sealed class RealContentTests : IDisposable
     [Fact]
     public void A_tap_on_the_start_button_runs_the_player_to_the_first_stop_where_it_takes_cover()
     {
-        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
-        game.Runtime.Scenes.LoadScene("Splash");
+        OpenOnSplash();
         Assert.True(game.Host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, maxFrames: 600));
         GameManager manager = GameManager.instance!;
         Vector2 play = manager.PlayButton!.GetComponent<RectTransform>()!.ScreenRect.Center;
@@ -91,8 +96,7 @@ public sealed class RealContentTests : IDisposable
     [Fact]
     public void The_automatic_player_starts_the_level_takes_cover_aims_and_fires()
     {
-        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
-        game.Runtime.Scenes.LoadScene("Splash");
+        OpenOnSplash();
         var player = new Autoplay.AutoPlayer(game.Runtime);
         int ammoAtStart = -1;
 
@@ -117,8 +121,7 @@ public sealed class RealContentTests : IDisposable
     [Fact]
     public void The_automatic_player_clears_the_first_level_through_its_finisher_and_continues_to_the_next()
     {
-        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
-        game.Runtime.Scenes.LoadScene("Splash");
+        OpenOnSplash();
         var player = new Autoplay.AutoPlayer(game.Runtime);
 
         GameManager? first = null;
