@@ -103,7 +103,8 @@ public sealed partial class EnemyMovement
             Tween.MoveLocal(second.Transform, second.Transform.Up * -0.05f, timer).SetLoops(2, LoopType.Yoyo).SetUpdate(realTime: true);
     }
 
-    // Lowers the count of the stop the player stands at, then sends the player on or back into cover.
+    // Lowers the count of this enemy's own group. A kill of the stop's group may send the player on; a kill of another
+    // group (a sleeping enemy of a later stop shot from here) only puts the player back into cover.
     private void ReleasePlayer()
     {
         PlayerBehaviour? player = GameManager.instance?.playerController;
@@ -114,8 +115,15 @@ public sealed partial class EnemyMovement
             Log.Error($"{GameObject.Path}: the player's waypoint {stop} has no waypointHandler; the kill is not counted at a stop.");
             return;
         }
-        handler.enemiesCount -= 1;
-        if (handler.enemiesCount == 0)
+        waypointHandler? group = handler.Holds(this) ? handler : GroupOf(player);
+        if (group is not null && group != handler)
+        {
+            group.eliminateEnemy();
+            player.isStopped = true;
+            player.changeState(playerState.Crouch);
+            return;
+        }
+        if (handler.eliminateEnemy())
         {
             player.waypointCleared();
             player.changeState(playerState.Running);
@@ -125,6 +133,13 @@ public sealed partial class EnemyMovement
             player.isStopped = true;
             player.changeState(playerState.Crouch);
         }
+    }
+
+    private waypointHandler? GroupOf(PlayerBehaviour player)
+    {
+        foreach (Transform waypoint in player.WayPoints)
+            if (waypoint?.GetComponent<waypointHandler>() is { } candidate && candidate.Holds(this)) return candidate;
+        return null;
     }
 
     public IEnumerator DelayedParticleEffect(float timer)

@@ -15,10 +15,16 @@ public sealed class waypointHandler : Behaviour
 
     protected override void OnEnable() => enemiesCount = currentEnemies.Count;
 
+    /// <summary>Wakes the group. Enemies already shot from an earlier stop stay down and are not counted.</summary>
     public void activateEnemies()
     {
-        enemiesCount = currentEnemies.Count;
-        foreach (EnemyMovement enemy in currentEnemies) enemy?.startEnemy();
+        enemiesCount = 0;
+        foreach (EnemyMovement enemy in currentEnemies)
+        {
+            if (enemy is null || enemy.isDead) continue;
+            enemiesCount++;
+            enemy.startEnemy();
+        }
         foreach (IdleNpcHandler npc in currentNpcs)
             if (npc is { smartTrigger: true }) npc.changeBehaviour();
     }
@@ -29,6 +35,8 @@ public sealed class waypointHandler : Behaviour
     }
 
     public bool checkEnemiesCount() => enemiesCount == 0;
+
+    public bool Holds(EnemyMovement enemy) => currentEnemies.Contains(enemy);
 
     /// <returns>True when this was the group's last enemy.</returns>
     public bool eliminateEnemy() => --enemiesCount == 0;

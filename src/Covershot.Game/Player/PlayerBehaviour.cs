@@ -211,7 +211,13 @@ public sealed class PlayerBehaviour : Behaviour
             currentWaypoint++;
             positionUp = Transform.Position.Y;
             positionDown = positionUp - CrouchDepth;
-            startCrouch();
+            // Everyone here was already shot from an earlier stop: nothing holds the player.
+            if (handler is not null && handler.checkEnemiesCount() && GameManager.instance is not { GameOverCheck: true })
+            {
+                waypointCleared();
+                changeState(playerState.Running);
+            }
+            else startCrouch();
         });
     }
 

@@ -154,6 +154,27 @@ public sealed class EnemyHitsTests : IDisposable
     }
 
     [Fact]
+    public void A_sleeping_enemy_of_the_next_stop_shot_from_here_lowers_its_own_group_and_sends_the_player_back_to_cover()
+    {
+        var fight = new EnemyFixtures(game, enemiesAtStop: 1);
+        fight.Stop.enemiesCount = 1;
+        EnemyMovement ahead = fight.Enemy("Ahead", new Vector3(0f, 0f, 30f));
+        waypointHandler next = fight.Player.WayPoints[1].GetComponent<waypointHandler>()!;
+        next.currentEnemies = [ahead];
+        next.enemiesCount = 1;
+        ahead.GetMainCameras();
+        ahead.health = 5f;
+
+        ahead.TakeHit(false, 10f, null, fight.Pool.playerBullets[0]);
+        game.Host.AdvanceSeconds(2.05);
+
+        Assert.Equal(1, fight.Stop.enemiesCount);
+        Assert.Equal(0, next.enemiesCount);
+        Assert.Equal(playerState.Crouch, fight.Player.playerCurrentState);
+        Assert.True(fight.Player.isStopped);
+    }
+
+    [Fact]
     public void A_dead_body_is_ignored_by_ordinary_bullets()
     {
         var fight = new EnemyFixtures(game);

@@ -53,13 +53,16 @@ public sealed class WaypointHandlerTests : IDisposable
     }
 
     [Fact]
-    public void Activation_restores_the_count_and_deactivation_hides_the_group()
+    public void Activation_counts_and_wakes_only_the_living_and_deactivation_hides_the_group()
     {
-        waypointHandler stop = Stop(2, out _);
+        waypointHandler stop = Stop(3, out _);
+        foreach (EnemyMovement enemy in stop.currentEnemies) enemy.FireRateDelay = 1f;
+        stop.currentEnemies[1].isDead = true;
         stop.eliminateEnemy();
 
         stop.activateEnemies();
         Assert.Equal(2, stop.enemiesCount);
+        Assert.Equal([true, false, true], stop.currentEnemies.Select(e => e.readyToShoot));
         stop.deactivateEnemies();
 
         Assert.All(stop.currentEnemies, e => Assert.False(e.GameObject.ActiveSelf));

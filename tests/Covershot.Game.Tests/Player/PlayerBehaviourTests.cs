@@ -162,6 +162,21 @@ public sealed class PlayerBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_stop_whose_group_was_already_shot_from_afar_sends_the_player_on_after_the_turn()
+    {
+        firstStop.currentEnemies[0].isDead = true;
+
+        ArriveAtFirstStop();
+        game.Host.AdvanceSeconds(0.3);
+
+        Assert.Equal(1, rig.currentWaypoint);
+        Assert.Equal(playerState.Running, rig.playerCurrentState);
+        Assert.False(rig.isCrouched);
+        Assert.True(Reached(0).Transform.GetChild(0).GameObject.ActiveSelf, "the stop's mark is filled green");
+        Assert.True(game.Host.AdvanceUntil(() => rig.isRunning, maxFrames: 60));
+    }
+
+    [Fact]
     public void A_release_while_still_sinking_raises_the_player_who_fires_at_the_previous_target_points()
     {
         rig.targetPoints = [new Vector3(7, 7, 7)];
