@@ -42,6 +42,32 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_automatic_player_wins_the_first_environment_and_moves_on_to_the_second()
+    {
+        var error = new StringWriter();
+        int code = GameLauncher.Run(new GameSettings { Headless = true, Autoplay = true, Levels = 10, DataDir = folder, Frames = 60 * 60 * 60 }, error);
+
+        Assert.Equal((0, ""), (code, error.ToString()));
+        PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
+        Assert.Equal((10, 1, 0), (prefs.GetInt("GameLevel"), prefs.GetInt("CurrentEnvironment"), prefs.GetInt("EnvironmentLevel1")));
+        // 200 to start with, then the ten level rewards of the first environment: 50 rising by 25, bosses 100 more.
+        int rewards = Enumerable.Range(0, 10).Sum(i => 50 + (25 * i) + ((i + 1) % 5 == 0 ? 100 : 0));
+        Assert.Equal(200 + rewards, prefs.GetInt("CurrentCoins"));
+        Assert.Equal(1, prefs.GetInt("Tutorial"));
+
+        string[] events = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
+        for (int level = 1; level <= 10; level++)
+        {
+            Assert.Single(events, e => e.Contains($"\"name\":\"Gameplay:Level{level}:Completed\"", StringComparison.Ordinal));
+            Assert.Single(events, e => e.Contains($"\"status\":\"Complete\",\"world\":\"Indoor\",\"point\":\"Episode0\",\"phase\":\"Level{level}\"", StringComparison.Ordinal));
+        }
+        Assert.DoesNotContain(events, e => e.Contains(":Failed", StringComparison.Ordinal));
+        // The second environment's scene has started: its first level is set up and waits for the start tap.
+        Assert.EndsWith("\"name\":\"MainMenu:Start\"", events[^1][..events[^1].IndexOf(",\"time\"", StringComparison.Ordinal)]);
+        Assert.Contains("\"name\":\"Gameplay:Level1:PlayerInitialized\"", events[^2], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unwritable_data_folder_is_one_error_line_and_exit_code_1()
     {
         string notAFolder = Path.Combine(folder, "file");

@@ -13,9 +13,12 @@ public sealed partial class PhysicsWorld
     // Resting contacts sit a little inside each other; predicted ones lie further apart than this.
     private const float TouchSlop = 0.005f;
 
-    private readonly Dictionary<long, ContactPair> pairs = [];
-    private readonly List<long> endedPairs = [];
-    private readonly List<PairEvent> events = [];
+    // Sized for a busy fight up front: growing them in the middle of one is the only garbage a step would make.
+    private const int ExpectedPairs = 256;
+
+    private readonly Dictionary<long, ContactPair> pairs = new(ExpectedPairs);
+    private readonly List<long> endedPairs = new(ExpectedPairs);
+    private readonly List<PairEvent> events = new(ExpectedPairs);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly Collision collision = new();
     private int stamp = 1;

@@ -30,7 +30,18 @@ public sealed class ParticleSystem : Behaviour
     [field: SerializeField] public float EmissionRate { get; set; } = 10f;
 
     /// <summary>Live particles at most; emissions past it are dropped.</summary>
-    [field: SerializeField] public int MaxParticles { get; set; } = 256;
+    /// <remarks>Setting it sizes the particle buffer, so that a system's first burst in the middle of play allocates nothing.</remarks>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = value;
+            Reserve();
+        }
+    }
+
+    [SerializeField] private int maxParticles = 256;
 
     [field: SerializeField] public ValueRange StartLifetime { get; set; } = new(1f, 1f);
 
@@ -100,15 +111,27 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int emitCount)
     {
         if (emitCount < 0) throw new ArgumentOutOfRangeException(nameof(emitCount), emitCount, "A particle count cannot be negative.");
-        int max = Math.Max(0, MaxParticles);
+        int max = Reserve();
+        Vector3 origin = Transform.Position;
+        Quaternion rotation = Transform.Rotation;
+        for (int i = 0; i < emitCount && count < max; i++) particles[count++] = Spawn(origin, rotation);
+    }
+
+    protected internal override void CopyFrom(Component source, ObjectCloner cloner)
+    {
+        base.CopyFrom(source, cloner);
+        Reserve();
+    }
+
+    private int Reserve()
+    {
+        int max = Math.Max(0, maxParticles);
         if (particles.Length != max)
         {
             Array.Resize(ref particles, max);
             count = Math.Min(count, max);   // a lowered maximum drops the newest
         }
-        Vector3 origin = Transform.Position;
-        Quaternion rotation = Transform.Rotation;
-        for (int i = 0; i < emitCount && count < max; i++) particles[count++] = Spawn(origin, rotation);
+        return max;
     }
 
     protected override void OnEnable()

@@ -25,8 +25,12 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     /// <summary>Seconds down behind cover without aim before the player taps to rise.</summary>
     public const float StuckSeconds = 1.5f;
 
-    /// <summary>An enemy bullet this close and coming closer makes the player duck (or stay down).</summary>
+    /// <summary>An enemy bullet this close and coming closer makes a standing player duck.</summary>
     public const float DuckDistance = 14f;
+
+    /// <summary>A crouched player waits for every bullet this close and coming closer to pass before rising: a kill
+    /// leaves the player standing through its slow motion, too late to duck from shots already in the air.</summary>
+    public const float RiseDistance = 40f;
 
     private bool pointerDown;
     private Vector2 pointer;
@@ -77,7 +81,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             aimingSince = downSince = -1f;
             return;
         }
-        bool threatened = Threatened(rig, pool);
+        bool threatened = Threatened(rig, pool, rig.isCrouched ? RiseDistance : DuckDistance);
         Vector2 centre = new(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.5f);
         if (!rig.isCrouched)
         {
@@ -152,8 +156,8 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         return best;
     }
 
-    /// <summary>True while a live enemy bullet is near the player and flying toward it.</summary>
-    private static bool Threatened(PlayerBehaviour rig, objectPooling? pool)
+    /// <summary>True while a live enemy bullet is within <paramref name="distance"/> of the player and flying toward it.</summary>
+    private static bool Threatened(PlayerBehaviour rig, objectPooling? pool, float distance)
     {
         if (pool is null) return false;
         Vector3 player = rig.Transform.Position + new Vector3(0f, 1.4f, 0f);
@@ -161,7 +165,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         {
             if (!shot.ActiveInHierarchy || !shot.CompareTag(Tags.Bullet) || shot.GetComponent<Bullet>() is not { collided: false } bullet) continue;
             Vector3 towards = player - shot.Transform.Position;
-            if (towards.Length() < DuckDistance && Vector3.Dot(towards, bullet.direction) > 0f) return true;
+            if (towards.Length() < distance && Vector3.Dot(towards, bullet.direction) > 0f) return true;
         }
         return false;
     }

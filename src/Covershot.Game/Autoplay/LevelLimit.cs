@@ -4,11 +4,15 @@ using Covershot.Game.Flow;
 namespace Covershot.Game.Autoplay;
 
 /// <summary>Ends a run after a number of won levels (exit code 0), or at the first lost level (exit code 1).</summary>
-/// <remarks>Call <see cref="AfterFrame"/> after every engine frame; it watches each scene's controller for its outcome.</remarks>
+/// <remarks>
+/// Call <see cref="AfterFrame"/> after every engine frame; it watches each scene's controller for its outcome. The last
+/// win ends the run once the scene it leads to has loaded, so that the run's store and events include the move on.
+/// </remarks>
 public sealed class LevelLimit(EngineRuntime runtime, int levels)
 {
     private GameManager? watched;
     private int gameLevelAtStart = -1;
+    private bool nextSceneStarted;
 
     public int Won { get; private set; }
 
@@ -20,8 +24,17 @@ public sealed class LevelLimit(EngineRuntime runtime, int levels)
         if (Ended is not null) return;
         GameManager? manager = GameManager.instance;
         if (manager is null || manager.IsDestroyed) return;
+        if (nextSceneStarted)
+        {
+            Ended = $"Won {Won} level{(Won == 1 ? "" : "s")}: the run is over.";
+            runtime.Log.Info(Ended);
+            runtime.Quit(0);
+            return;
+        }
         if (manager != watched)
         {
+            // After the last win the run lasts one more frame, for the next scene's creation and start.
+            nextSceneStarted = Won >= levels;
             watched = manager;
             gameLevelAtStart = LevelCatalog.GameLevel(runtime.Prefs);
             return;
@@ -32,10 +45,6 @@ public sealed class LevelLimit(EngineRuntime runtime, int levels)
         {
             Won++;
             gameLevelAtStart = -1;
-            if (Won < levels) return;
-            Ended = $"Won {Won} level{(Won == 1 ? "" : "s")}: the run is over.";
-            runtime.Log.Info(Ended);
-            runtime.Quit(0);
             return;
         }
         int environment = LevelCatalog.CurrentEnvironment(runtime.Prefs);

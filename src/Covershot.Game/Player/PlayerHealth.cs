@@ -110,7 +110,8 @@ public sealed class PlayerHealth : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         GameObject other = collision.gameObject;
-        if (!other.CompareTag(Tags.Bullet) || GameManager.instance is { GameOverCheck: true }) return;
+        // Shots still in the air when the last enemy falls cannot turn the won level into a loss during the finisher.
+        if (!other.CompareTag(Tags.Bullet) || GameManager.instance is { GameOverCheck: true } or { LevelCleared: true }) return;
         if (other.GetComponent<Bullet>() is not { } bullet)
         {
             Log.Error($"{other.Path}: an object tagged \"{Tags.Bullet}\" hit the player without a Bullet component; no damage taken.");

@@ -123,11 +123,19 @@ public sealed class PlayerHealthTests : IDisposable
         Assert.Equal(Tags.Player, bullet.Tag);
     }
 
-    // Only a live bullet hurts, and only while the level is still being played (won and lost both set the flag).
-    [Theory, InlineData(Tags.Bullet, true), InlineData(Tags.Stone, false), InlineData(Tags.Player, false), InlineData(Tags.Untagged, false)]
-    public void Other_contacts_and_bullets_after_the_outcome_do_nothing(string tag, bool levelOver)
+    // Only a live bullet hurts, and only while the level is still being played: not after an outcome (won and lost
+    // both set the flag), nor once its last enemy is down and the finisher plays.
+    [Theory]
+    [InlineData(Tags.Bullet, true, false)]
+    [InlineData(Tags.Bullet, false, true)]
+    [InlineData(Tags.Stone, false, false)]
+    [InlineData(Tags.Player, false, false)]
+    [InlineData(Tags.Untagged, false, false)]
+    public void Other_contacts_and_bullets_after_the_outcome_do_nothing(string tag, bool levelOver, bool levelCleared)
     {
         manager.GameOverCheck = levelOver;
+        manager.totalEnemies = 3;
+        manager.killedEnemies = levelCleared ? 3 : 2;
         Bullet bullet = FireEnemyBullet(30f);
         bullet.Tag = tag;
 
