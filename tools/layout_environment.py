@@ -37,6 +37,31 @@ def button(name, label, amin, amax, pos, sz, calls, color="#F2C230", label_color
 def panel(name, children, active, color="#00000000", raycast=False):
     return image(name, color, (0, 0), (1, 1), raycast=raycast, children=children, active=active)
 
+def show(path, on):
+    return {"target": {"ref": path}, "component": "GameObject", "method": "SetActive", "argument": "true" if on else "false"}
+
+def unlock_panel(name, title, kind):
+    # Shown by the inventory in place of the win screen; either button closes it and reveals the win screen.
+    mid, path = (0.5, 0.5), "Canvas/" + name
+    reveal = [show(path, False), show("Canvas/CompletePanel", True)]
+    return panel(name, [
+        text("Title", title, 110, (0, 0.5), (1, 0.5), (0, 360), (0, 160), bold=True, color="#F2C230"),
+        text("Offer", "Watch an ad to unlock it for good", 56, (0, 0.5), (1, 0.5), (0, 200), (0, 100), color="#E6ECF2"),
+        button("Collect", "UNLOCK (AD)", mid, mid, (0, -60), (600, 150), [call("OnClickCollect" + kind)] + reveal, color="#4CD964"),
+        button("Skip", "NO, THANKS", mid, mid, (0, -260), (600, 130), [call("OnClickSkip" + kind)] + reveal,
+               color="#2A323DCC", label_color="#E6ECF2", size=52),
+    ], False, color="#000000C0", raycast=True)
+
+def confetti():
+    # Three bursts of two colours each, thrown up in front of whichever camera is on and falling back.
+    bursts = [("#FF3B30", "#FFD60A"), ("#34C759", "#32ADE6"), ("#AF52DE", "#FF2D55")]
+    children = [{"name": f"Burst{k + 1}", "position": [(k - 1) * 0.6, -0.6, 0], "rotation": [-80, 0, 0], "components": [{
+        "type": "ParticleSystem", "Looping": False, "Duration": 0.25, "EmissionRate": 320, "MaxParticles": 90,
+        "StartLifetime": {"Min": 1.6, "Max": 2.4}, "StartSpeed": {"Min": 2.5, "Max": 4.5}, "StartSize": {"Min": 0.05, "Max": 0.09},
+        "StartColor": a, "StartColorMax": b, "EndColorFactor": "#FFFFFF40", "GravityModifier": 0.35, "ConeAngle": 35}]}
+        for k, (a, b) in enumerate(bursts)]
+    return {"name": "Confetti", "active": False, "components": [{"type": "ScreenAnchor", "offset": [0, 0.2, 2.5]}], "children": children}
+
 def mesh(name, m, mat, pos, scale=None, rot=None, collider=None, tag=None):
     o = {"name": name, "position": list(pos), "components": [{"type": "MeshRenderer", "Mesh": {"asset": m}, "Material": {"asset": mat}}]}
     if scale: o["scale"] = list(scale)
@@ -145,6 +170,7 @@ def scene(env, levels, look):
             text("Hint", "Drag to aim, release to fire", 52, (0, 0), (1, 0), (0, 520), (0, 90), color="#E6ECF2"),
             button("Play", "TAP TO START", (0.5, 0), (0.5, 0), (0, 340), (640, 160), [call("StartGame")], active=False, size=70),
             button("Privacy", "Privacy", (0, 0), (0, 0), (150, 90), (240, 80), [call("PrivacyPolicy")], color="#2A323DCC", label_color="#E6ECF2", size=40),
+            button("NoAds", "NO ADS", (1, 0), (1, 0), (-150, 90), (240, 80), [call("RemoveAds")], color="#2A323DCC", label_color="#F2C230", size=40),
         ], True),
         panel("Gameplay", [
             image("BloodSplat", "#B0000000", (0, 0), (1, 1), raycast=False),
@@ -174,8 +200,11 @@ def scene(env, levels, look):
             text("Title", "LEVEL 1", 110, (0, 0.5), (1, 0.5), (0, 420), (0, 160), bold=True, color="#F2C230"),
             text("Cleared", "CLEARED!", 80, (0, 0.5), (1, 0.5), (0, 280), (0, 120), bold=True),
             text("Gained", "+0", 90, (0, 0.5), (1, 0.5), (0, 80), (0, 130), bold=True),
-            button("Continue", "CONTINUE", mid, mid, (0, -200), (560, 150), [call("OnClickContinueLevelComplete")]),
+            button("Collect2x", "2X COINS (AD)", mid, mid, (0, -100), (560, 150), [call("OnClickCollect2x")], color="#4CD964"),
+            button("Continue", "CONTINUE", mid, mid, (0, -300), (560, 150), [call("OnClickContinueLevelComplete")]),
         ], False, color="#000000C0", raycast=True),
+        unlock_panel("WeaponUnlock", "NEW WEAPON!", "Weapon"),
+        unlock_panel("BulletUnlock", "NEW BULLETS!", "Bullet"),
         panel("FailPanel", [
             text("Title", "YOU DIED", 120, (0, 0.5), (1, 0.5), (0, 260), (0, 160), bold=True, color="#E5484D"),
             button("Continue", "TRY AGAIN", mid, mid, (0, -100), (560, 150), [call("OnClickContinueLevelFail")]),
@@ -194,12 +223,16 @@ def scene(env, levels, look):
         "FadePanel": {"ref": "Canvas/FadePanel"}, "gameEnvironment": {"ref": "Environment"},
         "LevelNumber": [{"ref": "Canvas/MainMenu/LevelTitle"}], "CompleteText": {"ref": "Canvas/CompletePanel/Title"},
         "coinsBar": [{"ref": "Canvas/Coins/Amount"}], "gainedCoins": {"ref": "Canvas/CompletePanel/Gained"},
+        "NoAdsButton": {"ref": "Canvas/MainMenu/NoAds"}, "ConfettiParticles": {"ref": "Confetti"},
         "Levels": records}]}
     player = {"prefab": "Player", "overrides": {".": {"PlayerBehaviour": {
         "waypointIndicator": {"ref": "Canvas/Gameplay/Progress"}, "Crosshair": {"ref": "Canvas/Gameplay/Crosshair"},
         "reloadingImage": {"ref": "Canvas/Gameplay/Reloading"}},
         "PlayerHealth": {"healthFillBar": {"ref": "Canvas/Gameplay/Health/Fill"}, "healthText": [{"ref": "Canvas/Gameplay/Health/Label"}],
-                         "BloodSplat": {"ref": "Canvas/Gameplay/BloodSplat"}}}}}
+                         "BloodSplat": {"ref": "Canvas/Gameplay/BloodSplat"}}}},
+        # The kill camera waits at the player's eye, so that the finisher's flight onto the bullet starts from the view.
+        "children": [{"name": "LastBulletCam", "tag": "LastBulletCam", "position": [0, 1.6, 0], "components": [
+            {"type": "Camera", "depth": 5, "enabled": False}, {"type": "LastBulletCam", "enabled": False, "lookDamping": 4}]}]}
     objects = [
         {"name": "Sun", "rotation": [50, -30, 0], "components": [{"type": "Light", "Type": "Directional", "Color": look["sun"]}]},
         {"name": "Environment", "active": False, "children": [
@@ -207,9 +240,8 @@ def scene(env, levels, look):
             for k in range(2 * (levels + 1))]},
         {"name": "Levels", "children": level_objs},
         player,
+        confetti(),
         {"name": "UI Camera", "tag": "UI_Cam", "components": [{"type": "Camera", "enabled": False}]},
-        {"name": "LastBulletCam", "tag": "LastBulletCam", "components": [{"type": "Camera", "depth": 5, "enabled": False},
-                                                                          {"type": "LastBulletCam", "enabled": False, "lookDamping": 4}]},
         {"name": "Physics", "components": [{"type": "CollisionLayers", "ignore": [
             {"a": "PlayerBullet", "b": "Weapon"}, {"a": "PlayerBullet", "b": "Cover"}, {"a": "PlayerBullet", "b": "PlayerBullet"},
             {"a": "PlayerBullet", "b": "EnemyBullet"}, {"a": "EnemyBullet", "b": "Weapon"}, {"a": "EnemyBullet", "b": "EnemyBullet"}]}]},
@@ -221,7 +253,7 @@ def scene(env, levels, look):
         {"name": "Rewards", "components": [{"type": "RewardHandler", "coinParticle": {"ref": "Canvas/FlyingCoin"}}]},
         {"name": "Inventory", "components": [{"type": "InventoryManager"}]},
         {"name": "Audio", "components": [{"type": "AudioHandler"}]},
-        {"name": "Screen", "components": [{"type": "CameraScalar", "cameras": [{"ref": "Player/Main Camera"}]}]},
+        {"name": "Screen", "components": [{"type": "CameraScalar", "cameras": [{"ref": "Player/Head/Main Camera"}]}]},
         canvas,
         manager,
     ]

@@ -39,6 +39,17 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     private GameObject? lastPressed;
     private GameManager? outcomeAnswered;
     private int pressFrame = -1;
+    private readonly List<Button> buttons = [];
+    private float shownSince = -1f;
+
+    /// <summary>Seconds an outcome screen or an offer stays up before the player answers it.</summary>
+    public const float ReadSeconds = 1f;
+
+    /// <summary>The outcome screens' button that moves on: a person wanting the next level presses it.</summary>
+    public const string ContinueButton = "Continue";
+
+    /// <summary>The unlock offers' button that declines the advertisement.</summary>
+    public const string SkipButton = "Skip";
 
     /// <summary>Buttons pressed so far, by name: what the player did, for logs and tests.</summary>
     public List<string> Pressed { get; } = [];
@@ -54,11 +65,22 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         if (FinishPress()) return;
         if (manager.GameOverCheck)
         {
-            // One press per outcome: the scene is reloading behind the fade after it.
+            // One press per outcome: the scene is reloading behind the fade after it. An unlock offer is declined.
             Release();
             if (outcomeAnswered == manager) return;
             GameObject? panel = Visible(manager.CompletePanel) ? manager.CompletePanel : Visible(manager.FailPanel) ? manager.FailPanel : null;
-            if (panel is not null && PressFirstButton(panel)) outcomeAnswered = manager;
+            Button? skip = panel is null ? FindVisibleButton(SkipButton) : null;
+            if (panel is null && skip is null)
+            {
+                shownSince = -1f;
+                return;
+            }
+            float now = runtime.Time.RealtimeSinceStartup;
+            if (shownSince < 0f) shownSince = now;
+            if (now - shownSince < ReadSeconds) return;
+            shownSince = -1f;
+            if (skip is not null) Press(skip.GameObject);
+            else if (PressButton(panel!, ContinueButton)) outcomeAnswered = manager;
             return;
         }
         if (!manager.isGameStarted)
@@ -182,15 +204,23 @@ public sealed class AutoPlayer(EngineRuntime runtime)
 
     private static bool Visible(GameObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
 
-    private bool PressFirstButton(GameObject panel)
+    private bool PressButton(GameObject panel, string name)
     {
         foreach (Button button in panel.GetComponentsInChildren<Button>())
         {
-            if (!button.interactable) continue;
+            if (!button.interactable || button.GameObject.Name != name) continue;
             Press(button.GameObject);
             return true;
         }
         return false;
+    }
+
+    private Button? FindVisibleButton(string name)
+    {
+        runtime.FindObjectsOfType(buttons);
+        foreach (Button button in buttons)
+            if (button.interactable && button.GameObject.Name == name) return button;
+        return null;
     }
 
     /// <summary>Presses the middle of an interface element; the release follows next frame.</summary>

@@ -42,6 +42,7 @@ public sealed partial class GameManager
     /// <summary>The win screen's advertisement paid: the amount shown is paid once more and the label shows twice it.</summary>
     public void RewardedCoins()
     {
+        AudioManager?.playUpgradeSound();
         if (gainedCoins is null) return;
         if (!int.TryParse(gainedCoins.text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int amount))
         {

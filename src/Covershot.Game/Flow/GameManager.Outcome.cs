@@ -1,6 +1,8 @@
 using System.Collections;
 using Covershot.Engine.Routines;
 using Covershot.Engine.Tweening;
+using Covershot.Game.Services;
+using Covershot.Game.Shared;
 using Covershot.Platform.Analytics;
 
 namespace Covershot.Game.Flow;
@@ -51,11 +53,64 @@ public sealed partial class GameManager
                 CompletePanel?.SetActive(true);
                 Analytics.LogDesignEvent("LevelCompletePopup:Level" + LevelIndex + ":Start");
             }
+            AudioManager?.playWinSound();
         }
         else
         {
             FailPanel?.SetActive(true);
+            AudioManager?.playFailSound();
             Analytics.LogDesignEvent("LevelFailPopup:Level" + (LevelIndex + 1) + ":Start");
+        }
+    }
+
+    // The win screen's and the unlock panels' buttons: n is the number of the level now stored, the next one after a win.
+    public void OnClickCollect2x() => AskReward("Gameplay:CollectCoins2x:Level", RewardsType.Coins);
+
+    public void OnClickCollectWeapon() => AskReward("Gameplay:CollectWeapon:Level", RewardsType.Weapon);
+
+    public void OnClickSkipWeapon() => Analytics.LogDesignEvent("Gameplay:SkipWeapon:Level" + (LevelIndex + 1));
+
+    public void OnClickCollectBullet() => AskReward("Gameplay:CollectBullet:Level", RewardsType.Bullet);
+
+    public void OnClickSkipBullet() => Analytics.LogDesignEvent("Gameplay:SkipBullet:Level" + (LevelIndex + 1));
+
+    private void AskReward(string eventPrefix, RewardsType reward)
+    {
+        Analytics.LogDesignEvent(eventPrefix + (LevelIndex + 1));
+        if (AdsManager.Instance is { } ads) ads.ShowRewardedAd(reward);
+        else Log.Warning($"No advertising manager is running: the {reward} reward cannot be offered.");
+    }
+
+    /// <summary>Pays what a watched rewarded advertisement earned, for every screen of the game.</summary>
+    public void GiveUserReward(RewardsType rewardsType)
+    {
+        Log.Error("Rewarded");
+        switch (rewardsType)
+        {
+            case RewardsType.Coins:
+                RewardedCoins();
+                break;
+            case RewardsType.Weapon:
+                Prefs.SetString("Weapon" + Prefs.GetInt("WeaponIndex"), "Unlocked");
+                break;
+            case RewardsType.Bullet:
+                Prefs.SetString("Bullet" + Prefs.GetInt("BulletIndex"), "Unlocked");
+                break;
+            case RewardsType.SelectiveWeapon:
+                Prefs.SetString("Weapon" + weaponToUnlock, "Unlocked");
+                break;
+            case RewardsType.SelectiveBullet:
+                Prefs.SetString("Bullet" + bulletToUnlock, "Unlocked");
+                break;
+            case RewardsType.Health:
+                UpgradeHandler?.upgradeHealth();
+                break;
+            case RewardsType.Damage:
+                UpgradeHandler?.upgradeDamage();
+                break;
+            case RewardsType.Reload:
+                UpgradeHandler?.upgradeReload();
+                break;
         }
     }
 
@@ -73,6 +128,7 @@ public sealed partial class GameManager
 
     public void RestartGame()
     {
+        AdsManager.Instance?.ShowInterstitialAd();
         FadePanel?.SetActive(true);
         FadePanel?.GetComponent<TweenPlayer>()?.Restart("FadeIn");
         StartRoutine(restartGame(0.5f));

@@ -93,6 +93,13 @@ public sealed partial class GameManager : Behaviour
         GetPlayerController();
         LoadLevel();
         InitializePlayers();
+        AdsManager.rewardUser += GiveUserReward;
+    }
+
+    protected override void OnDestroy()
+    {
+        AdsManager.rewardUser -= GiveUserReward;
+        if (instance == this) instance = null;
     }
 
     protected override void Start() => Analytics.LogDesignEvent("MainMenu:Start");

@@ -22,4 +22,10 @@ public sealed class PlayerUpgradeHandler : Behaviour
 
     /// <summary>Points a hand at an upgrade the player can afford after a loss.</summary>
     public void ShowRandomHand() { }
+
+    public void upgradeHealth() { }
+
+    public void upgradeDamage() { }
+
+    public void upgradeReload() { }
 }

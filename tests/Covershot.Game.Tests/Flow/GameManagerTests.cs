@@ -5,6 +5,7 @@ using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Progression;
+using Covershot.Game.Services;
 using Covershot.Game.Shared;
 
 namespace Covershot.Game.Tests.Flow;
@@ -234,6 +235,61 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal(("+200", 400, "400"), (manager.gainedCoins.text, manager.currentCoins, manager.coinsBar[0].text));
         Assert.Equal(400, game.Runtime.Prefs.GetInt("CurrentCoins"));
+    }
+
+    // kind, the store key it unlocks ("" for none), the coins it adds to the shown "+50"
+    [Theory]
+    [InlineData(RewardsType.Coins, "", 50)]
+    [InlineData(RewardsType.Weapon, "Weapon3", 0)]
+    [InlineData(RewardsType.Bullet, "Bullet2", 0)]
+    [InlineData(RewardsType.SelectiveWeapon, "Weapon4", 0)]
+    [InlineData(RewardsType.SelectiveBullet, "Bullet1", 0)]
+    [InlineData(RewardsType.Keys, "", 0)]
+    [InlineData(RewardsType.Revive, "", 0)]
+    public void A_watched_advertisement_pays_the_controller_by_its_kind_and_a_gone_controller_nothing(RewardsType kind, string unlocked, int coins)
+    {
+        GameManager manager = BuildScene(1);
+        game.Host.Advance();
+        game.Runtime.Prefs.SetInt("WeaponIndex", 3);
+        game.Runtime.Prefs.SetInt("BulletIndex", 2);
+        (manager.weaponToUnlock, manager.bulletToUnlock) = (4, 1);
+        manager.GiveLevelCoins();
+        int before = manager.currentCoins;
+
+        AdsManager.RaiseReward(kind);
+
+        Assert.Equal(before + coins, manager.currentCoins);
+        Assert.True(game.LogLines.Contains(Covershot.Engine.Diagnostics.LogLevel.Error, "Rewarded"));
+        foreach (string key in new[] { "Weapon3", "Bullet2", "Weapon4", "Bullet1" })
+            Assert.Equal(key == unlocked ? "Unlocked" : "", game.Runtime.Prefs.GetString(key));
+
+        game.Runtime.Destroy(manager.GameObject);
+        game.Host.Advance();
+        AdsManager.RaiseReward(RewardsType.Coins);
+        Assert.Equal(before + coins, manager.currentCoins);
+    }
+
+    // The win screen's buttons report with the number of the level now stored: after winning the first, the second.
+    [Theory]
+    [InlineData(nameof(GameManager.OnClickCollect2x), "Gameplay:CollectCoins2x:Level2")]
+    [InlineData(nameof(GameManager.OnClickCollectWeapon), "Gameplay:CollectWeapon:Level2")]
+    [InlineData(nameof(GameManager.OnClickSkipWeapon), "Gameplay:SkipWeapon:Level2")]
+    [InlineData(nameof(GameManager.OnClickCollectBullet), "Gameplay:CollectBullet:Level2")]
+    [InlineData(nameof(GameManager.OnClickSkipBullet), "Gameplay:SkipBullet:Level2")]
+    public void The_reward_buttons_report_the_next_level_and_pay_nothing_until_an_advertisement_does(string button, string designEvent)
+    {
+        game.Runtime.Prefs.SetInt("TotalEnvironments", 1);
+        game.Runtime.Prefs.SetInt("EnvironmentLevels0", 2);
+        GameManager manager = BuildScene(1, 1);
+        game.Host.Advance();
+        manager.LevelComplete();
+        int coins = manager.currentCoins;
+
+        typeof(GameManager).GetMethod(button)!.Invoke(manager, null);
+
+        Assert.Equal(designEvent, game.DesignEvents()[^1]);
+        Assert.Equal(coins, manager.currentCoins);
+        Assert.Equal(["Weapon0", "Bullet0"], new[] { "Weapon0", "Bullet0", "Weapon1", "Bullet1" }.Where(k => game.Runtime.Prefs.GetString(k) == "Unlocked"));
     }
 
     [Theory]
