@@ -2,6 +2,7 @@ using Covershot.Engine.Hosting;
 using Covershot.Engine.Storage;
 using Covershot.Game.Flow;
 using Covershot.Platform.Analytics;
+using Covershot.Platform.Haptics;
 using Covershot.Platform.Permissions;
 using Covershot.Platform.Social;
 
@@ -12,13 +13,16 @@ public sealed class GameServices : IDisposable
 {
     private readonly JsonlAnalyticsSdk analytics;
     private readonly JsonlSocialSdk social;
+    private readonly JsonlHapticsService haptics;
 
     private GameServices(EngineRuntime runtime, string dataFolder)
     {
         analytics = new JsonlAnalyticsSdk(dataFolder);
         social = new JsonlSocialSdk(dataFolder);
+        haptics = new JsonlHapticsService(dataFolder);
         runtime.Services.Set<IAnalyticsSdk>(analytics);
         runtime.Services.Set<ISocialSdk>(social);
+        runtime.Services.Set<IHapticsService>(haptics);
         runtime.Services.Set<IPermissionService>(new RecordingPermissionService());
     }
 
@@ -35,5 +39,6 @@ public sealed class GameServices : IDisposable
     {
         analytics.Dispose();
         social.Dispose();
+        haptics.Dispose();
     }
 }
