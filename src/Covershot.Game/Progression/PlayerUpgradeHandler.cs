@@ -20,9 +20,6 @@ namespace Covershot.Game.Progression;
 /// </remarks>
 public sealed class PlayerUpgradeHandler : Behaviour
 {
-    public const float PulseScale = 1.5f;
-    public const float PulseSeconds = 0.2f;
-
     public float currentHealth;
     public float currentDamage;
     public float currentReloadSpeed;
@@ -47,6 +44,8 @@ public sealed class PlayerUpgradeHandler : Behaviour
     public int childRVideoIndex = 2;
     public int childPriceIndex = 3;
 
+    private const float PulseScale = 1.5f;
+    private const float PulseSeconds = 0.2f;
     private const string HealthCost = "HealthUpgradeCost";
     private const string DamageCost = "DamageUpgradeCost";
     private const string ReloadCost = "ReloadUpgradeCost";
