@@ -52,6 +52,35 @@ def unlock_panel(name, title, kind):
                color="#2A323DCC", label_color="#E6ECF2", size=52),
     ], False, color="#000000C0", raycast=True)
 
+def upgrade_card(track, title, icon, x):
+    # Children by index: 0 icon, 1 title, 2 the advertisement view, 3 the price view; the hand points at it after a loss.
+    path = "Canvas/MainMenu/Upgrades/" + track
+    ad_view = button("Ad", "FREE (AD)", (0.5, 0), (0.5, 0), (0, 55), (250, 80), [call("Upgrade" + track + "RVideo", "Upgrades", "PlayerUpgradeHandler")],
+                     color="#4CD964", size=34, active=False)
+    price_view = image("Price", "#F2C230", (0.5, 0), (0.5, 0), (0, 55), (250, 80), radius=40,
+                       extra=[{"type": "Button", "onClick": {"calls": [call("Upgrade" + track + "Coin", "Upgrades", "PlayerUpgradeHandler")]}}],
+                       children=[image("Coin", "#FFFFFF", (0, 0.5), (0, 0.5), (40, 0), (50, 50), picture="CoinIcon", raycast=False),
+                                 text("Amount", "0", 40, (0, 0), (1, 1), (25, 0), (-50, 0), color="#1B1F24", bold=True)])
+    return image(track, "#1B1F24CC", (0.5, 0.5), (0.5, 0.5), (x, 0), (290, 330), radius=36, children=[
+        image("Icon", "#FFFFFF", (0.5, 1), (0.5, 1), (0, -75), (90, 90), picture=icon, raycast=False),
+        text("Title", title, 40, (0, 1), (1, 1), (0, -150), (0, 50), bold=True),
+        ad_view, price_view,
+        text("Level", "LEVEL 1", 34, (0, 1), (1, 1), (0, -195), (0, 44), color="#AEB8C2"),
+        image("Hand", "#FFFFFF", (0.5, 0), (0.5, 0), (90, -30), (110, 110), picture="HandIcon", raycast=False, active=False)])
+
+def switch(name, label, method, anchor, pos):
+    # Two faces over one spot: the on face switches off and shows the off face; the off face does the reverse.
+    path = "Canvas/MainMenu/" + name
+    on = button("On", label + ": ON", (0, 0), (1, 1), (0, 0), (0, 0),
+                [{"target": {"ref": "Audio"}, "component": "AudioHandler", "method": method, "argument": "true" if method == "SoundToggle" else "false"},
+                 show(path + "/Off", True), {"target": {"ref": path + "/On"}, "component": "Image", "method": "set_enabled", "argument": "false"}],
+                color="#2A323DCC", label_color="#E6ECF2", size=34)
+    off = button("Off", label + ": OFF", (0, 0), (1, 1), (0, 0), (0, 0),
+                 [{"target": {"ref": "Audio"}, "component": "AudioHandler", "method": method, "argument": "false" if method == "SoundToggle" else "true"},
+                  show(path + "/Off", False), {"target": {"ref": path + "/On"}, "component": "Image", "method": "set_enabled", "argument": "true"}],
+                 color="#5A2A2A", label_color="#E6ECF2", size=34, active=False)
+    return image(name, "#00000000", anchor, anchor, pos, (260, 80), raycast=False, children=[on, off])
+
 def confetti():
     # Three bursts of two colours each, thrown up in front of whichever camera is on and falling back.
     bursts = [("#FF3B30", "#FFD60A"), ("#34C759", "#32ADE6"), ("#AF52DE", "#FF2D55")]
@@ -137,12 +166,13 @@ def build_level(env, index, x, look):
                           {"name": "Enemies", "children": enemies}, {"name": "Cover", "children": cover},
                           {"name": "Scenery", "children": scenery}]}
     count = sum(per_stop)
-    health = 20 + 10 * index + (40 if boss else 0)
+    # The weapon deals 1 a bullet before any damage upgrade (5 in the very first scene, before the defaults exist).
+    health = 6 + 3 * index + (10 if boss else 0)
     record = {
         "environment": env, "level": {"ref": f"Levels/Level{index + 1}"},
         "playerSpawn": {"ref": f"Levels/Level{index + 1}/PlayerSpawn"},
         "playerWaypoints": {"ref": f"Levels/Level{index + 1}/Waypoints"},
-        "enemyHealths": [health + 10 * (k % 2) for k in range(count)],
+        "enemyHealths": [health + 2 * (k % 2) for k in range(count)],
         "enemyDamages": [1 for _ in range(count)],
         "enemyMoveTime": [2.5 - 0.1 * index, 4 - 0.1 * index], "fireRate": round(3.0 - 0.12 * index, 2),
         "levelReward": 50 + 25 * index + (100 if boss else 0), "nextLevelScene": look["scene"]}
@@ -156,6 +186,16 @@ def marks(n):
                          children=[image("Reached", "#FFFFFF", (0, 0), (1, 1), picture="DiscIcon", raycast=False, active=False,
                                          children=[image("Cleared", "#4CD964", (0.15, 0.15), (0.85, 0.85), picture="DiscIcon", raycast=False, active=False)])]))
     return out
+
+def upgrade_links():
+    cards, links = "Canvas/MainMenu/Upgrades/", {}
+    for track, key in (("Health", "health"), ("Damage", "damage"), ("Reload", "reload")):
+        links[key + "UpgradePrice"] = {"ref": cards + track + "/Price/Amount"}
+        links[key + "UpgradeLevel"] = {"ref": cards + track + "/Level"}
+        links[key + "UpgradeButton"] = {"ref": cards + track}
+        links[key + "Hand"] = {"ref": cards + track + "/Hand"}
+    links.update({"healthUpgradeValue": 1, "damageUpgradeValue": 1, "reloadUpgradeValue": 0.1})
+    return links
 
 def scene(env, levels, look):
     level_objs, records = [], []
@@ -171,6 +211,11 @@ def scene(env, levels, look):
             button("Play", "TAP TO START", (0.5, 0), (0.5, 0), (0, 340), (640, 160), [call("StartGame")], active=False, size=70),
             button("Privacy", "Privacy", (0, 0), (0, 0), (150, 90), (240, 80), [call("PrivacyPolicy")], color="#2A323DCC", label_color="#E6ECF2", size=40),
             button("NoAds", "NO ADS", (1, 0), (1, 0), (-150, 90), (240, 80), [call("RemoveAds")], color="#2A323DCC", label_color="#F2C230", size=40),
+            image("Upgrades", "#00000000", (0.5, 0), (0.5, 0), (0, 800), (960, 330), raycast=False, children=[
+                upgrade_card("Health", "HEALTH", "HeartIcon", -320), upgrade_card("Damage", "DAMAGE", "CrosshairIcon", 0),
+                upgrade_card("Reload", "RELOAD", "ReloadIcon", 320)]),
+            switch("Sound", "SOUND", "SoundToggle", (1, 1), (-150, -230)),
+            switch("Vibrate", "VIBRATE", "HapticsToggle", (1, 1), (-150, -330)),
         ], True),
         panel("Gameplay", [
             image("BloodSplat", "#B0000000", (0, 0), (1, 1), raycast=False),
@@ -249,10 +294,16 @@ def scene(env, levels, look):
                                            "playerBulletPrefabs": [{"prefab": "PlayerBullet0"}],
                                            "enemyDeathParticle": [{"prefab": "DeathPuff"}]}],
          "children": [{"prefab": "EnemyBullet", "name": f"EnemyBullet{k + 1}"} for k in range(24)]},
-        {"name": "Upgrades", "components": [{"type": "PlayerUpgradeHandler"}]},
+        {"name": "Upgrades", "components": [{"type": "PlayerUpgradeHandler", **upgrade_links()}]},
         {"name": "Rewards", "components": [{"type": "RewardHandler", "coinParticle": {"ref": "Canvas/FlyingCoin"}}]},
         {"name": "Inventory", "components": [{"type": "InventoryManager"}]},
-        {"name": "Audio", "components": [{"type": "AudioHandler"}]},
+        {"name": "Audio", "components": [
+            {"type": "AudioSource", "playOnAwake": False},
+            {"type": "AudioHandler", "playerAudioSource": {"ref": "Player", "component": "AudioSource"},
+             "winSound": {"asset": "WinJingle"}, "failSound": {"asset": "FailTone"},
+             "soundOnButton": {"ref": "Canvas/MainMenu/Sound/On"}, "soundOffButton": {"ref": "Canvas/MainMenu/Sound/Off"},
+             "vibrateOnButton": {"ref": "Canvas/MainMenu/Vibrate/On"}, "vibrateOffButton": {"ref": "Canvas/MainMenu/Vibrate/Off"}},
+            {"type": "HapptinManager"}]},
         {"name": "Screen", "components": [{"type": "CameraScalar", "cameras": [{"ref": "Player/Head/Main Camera"}]}]},
         canvas,
         manager,
