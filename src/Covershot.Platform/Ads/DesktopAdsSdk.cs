@@ -20,6 +20,9 @@ public sealed class DesktopAdsSdk : IAdsSdk, IStageSystem, IDisposable
     public const string NoFillError = "NoFill";
     public const string NotReadyError = "NotReady";
 
+    // Frame times add up in floats: a timer is due when the clock is within a hair of it.
+    private const double FrameTimeTolerance = 1e-6;
+
     private readonly Lock fileGate = new();
     private readonly FileStream file;
     private readonly ArrayBufferWriter<byte> buffer = new(256);
@@ -190,7 +193,7 @@ public sealed class DesktopAdsSdk : IAdsSdk, IStageSystem, IDisposable
         {
             Action due;
             lock (Gate)
-                if (!frameTimers.TryTakeDue(frameNow, before, out due)) return;
+                if (!frameTimers.TryTakeDue(frameNow + FrameTimeTolerance, before, out due)) return;
             due();
         }
     }
