@@ -91,7 +91,7 @@ public sealed class AdsManager : Behaviour
         analytics = Runtime.Services.Get<IAnalyticsSdk>();
         if (sdk is null)
         {
-            Log.Warning("QV >> No ads service is set up: no advertisements are shown.");
+            Log.Warning("No ads service is set up: no advertisements are shown.");
             return;
         }
         AdsSettings settings = Runtime.Services.Get<AdsSettings>() ?? new AdsSettings();
