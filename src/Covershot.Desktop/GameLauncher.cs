@@ -8,6 +8,7 @@ using Covershot.Engine.Storage;
 using Covershot.Engine.Timing;
 using Covershot.Game;
 using Covershot.Game.Autoplay;
+using Covershot.Platform.Ads;
 
 namespace Covershot.Desktop;
 
@@ -63,7 +64,9 @@ public static class GameLauncher
             });
             runtime.Services.Set(content);
             runtime.Services.Set(content.Settings);
-            using var services = GameServices.Install(runtime, dataFolder);
+            // Headless runs and screenshots keep ads on the engine's clock, so one seed replays a run; the window plays them in real time.
+            using var services = GameServices.Install(runtime, dataFolder,
+                settings.Headless || settings.Screenshot is not null ? AdsTiming.EngineClock : AdsTiming.OwnThread);
             GameServices.ApplyDesignerChoices(prefs, settings.Level, settings.Weapon);
             runtime.Scenes.AddSource(new ContentSceneSource(content));
             runtime.Scenes.LoadScene(StartScene);

@@ -1,6 +1,8 @@
+using Covershot.Engine.Content;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Storage;
 using Covershot.Game.Flow;
+using Covershot.Platform.Ads;
 using Covershot.Platform.Analytics;
 using Covershot.Platform.Haptics;
 using Covershot.Platform.Permissions;
@@ -14,8 +16,9 @@ public sealed class GameServices : IDisposable
     private readonly JsonlAnalyticsSdk analytics;
     private readonly JsonlSocialSdk social;
     private readonly JsonlHapticsService haptics;
+    private readonly DesktopAdsSdk ads;
 
-    private GameServices(EngineRuntime runtime, string dataFolder)
+    private GameServices(EngineRuntime runtime, string dataFolder, AdsTiming adsTiming)
     {
         analytics = new JsonlAnalyticsSdk(dataFolder);
         social = new JsonlSocialSdk(dataFolder);
@@ -24,9 +27,18 @@ public sealed class GameServices : IDisposable
         runtime.Services.Set<ISocialSdk>(social);
         runtime.Services.Set<IHapticsService>(haptics);
         runtime.Services.Set<IPermissionService>(new RecordingPermissionService());
+
+        // On the engine's clock (headless runs) ads answer on the next frame, so a run depends on its seed alone.
+        AdsSettings adsSettings = AdsSettings.From(runtime.Services.Get<ContentSettings>() ?? ContentSettings.Empty, runtime.Log.Warning);
+        if (adsTiming == AdsTiming.EngineClock) adsSettings = adsSettings.WithoutWaits();
+        ads = new DesktopAdsSdk(dataFolder, adsSettings, adsTiming);
+        runtime.Services.Set(adsSettings);
+        runtime.Services.Set<IAdsSdk>(ads);
+        runtime.AddSystem(EngineStage.Interface, ads);
     }
 
-    public static GameServices Install(EngineRuntime runtime, string dataFolder) => new(runtime, dataFolder);
+    /// <summary>Registers the stand-ins; ads run on the engine's clock for headless runs, or on their own thread in real time for the window.</summary>
+    public static GameServices Install(EngineRuntime runtime, string dataFolder, AdsTiming adsTiming = AdsTiming.EngineClock) => new(runtime, dataFolder, adsTiming);
 
     /// <summary>The designer commands: store the level index of the current environment and the chosen weapon for the next load.</summary>
     public static void ApplyDesignerChoices(PreferenceStore prefs, int? level, int? weapon)
@@ -40,5 +52,6 @@ public sealed class GameServices : IDisposable
         analytics.Dispose();
         social.Dispose();
         haptics.Dispose();
+        ads.Dispose();
     }
 }
