@@ -268,7 +268,8 @@ public sealed class FPS_Controller : Behaviour
 
     private void Footsteps()
     {
-        if (_audioSource is null) return;
+        // The rig switches the source off at a stop; the body may still be sliding for a frame.
+        if (_audioSource is null || !_audioSource.enabled) return;
         if (_isGrounded && _rigidbody is not null && _rigidbody.velocity.LengthSquared() > 0.1f)
         {
             AudioClip? wanted = input.Run ? runningSound : walkingSound;
