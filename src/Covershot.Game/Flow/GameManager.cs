@@ -51,7 +51,6 @@ public sealed partial class GameManager : Behaviour
     public int DesiredLevel;
     public int DesiredGun;
     public int killedEnemies;
-
     public int totalEnemies;
 
     /// <summary>The level's last enemy is down: the finisher plays and the win is only waiting for it.</summary>
