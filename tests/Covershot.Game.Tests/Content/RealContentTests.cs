@@ -140,6 +140,35 @@ public sealed class RealContentTests : IDisposable
         Assert.Equal(250, game.Runtime.Prefs.GetInt("CurrentCoins"));
     }
 
+    [Fact]
+    public void The_win_screens_2x_button_plays_a_rewarded_advertisement_that_pays_the_level_reward_again()
+    {
+        using var ads = new Covershot.Platform.Ads.DesktopAdsSdk(game.DataFolder, new Covershot.Platform.Ads.AdsSettings().WithoutWaits(),
+            Covershot.Platform.Ads.AdsTiming.EngineClock);
+        game.Runtime.Services.Set<Covershot.Platform.Ads.IAdsSdk>(ads);
+        game.Runtime.AddSystem(Covershot.Engine.Hosting.EngineStage.Interface, ads);
+        OpenOnSplash();
+        var player = new Autoplay.AutoPlayer(game.Runtime);
+        for (int frame = 0; frame < 60 * 90 && GameManager.instance?.CompletePanel is not { ActiveInHierarchy: true }; frame++)
+        {
+            player.BeforeFrame();
+            game.Host.Advance();
+        }
+        GameManager manager = GameManager.instance!;
+        Assert.True(manager.CompletePanel!.ActiveInHierarchy, "the win screen shows");
+        Assert.Equal(("+50", 250), (manager.gainedCoins!.text, manager.currentCoins));
+
+        GameObject button = manager.CompletePanel.Transform.Find("Collect2x")!.GameObject;
+        game.Host.Tap(button.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.True(game.Host.AdvanceUntil(() => manager.currentCoins == 300, maxFrames: 60 * 10));
+
+        Assert.Equal(("+100", 300), (manager.gainedCoins.text, game.Runtime.Prefs.GetInt("CurrentCoins")));
+        IReadOnlyList<string> events = game.DesignEvents();
+        Assert.Contains("Gameplay:CollectCoins2x:Level2", events);
+        Assert.Contains("AdMob:rAd:UserRewarded", events);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
