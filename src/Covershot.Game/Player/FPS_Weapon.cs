@@ -11,6 +11,7 @@ using Covershot.Engine.Routines;
 using Covershot.Engine.Tweening;
 using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
+using Covershot.Game.Services;
 using Covershot.Game.Shared;
 
 namespace Covershot.Game.Player;
@@ -385,6 +386,7 @@ public sealed class FPS_Weapon : Behaviour
             shootAudioSource.clip = SoundClips.shootSound;
             shootAudioSource.Play();
         }
+        if (GameManager.instance?.AudioManager is { hapticOption: true }) HapptinManager.instance?.LowVibrate();
         anim?.Play(isAiming ? "Aim Fire" : "Fire");
         MuzzleEffects();
 

@@ -5,6 +5,7 @@ using Covershot.Engine.Rendering;
 using Covershot.Engine.Tweening;
 using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
+using Covershot.Game.Services;
 
 namespace Covershot.Game.Player;
 
@@ -68,14 +69,17 @@ public sealed class PlayerHealth : Behaviour
         currentHealth -= damage;
         if (healthFillBar is not null) healthFillBar.FillAmount -= damage / totalHealth;
         FlashSplat();
+        bool vibrate = GameManager.instance?.AudioManager is { hapticOption: true };
         if (currentHealth <= 0f)
         {
             ShowHealth("0");
             PlayerDeath();
+            if (vibrate) HapptinManager.instance?.HighVibrate();
         }
         else
         {
             ShowHealth(Label(currentHealth));
+            if (vibrate) HapptinManager.instance?.MediumVibrate();
         }
         if (healthFillBar is not null && healthFillBar.FillAmount < LowFill) healthFillBar.color = Color.Red;
     }

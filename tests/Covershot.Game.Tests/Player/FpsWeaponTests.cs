@@ -8,6 +8,8 @@ using Covershot.Engine.Rendering;
 using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
+using Covershot.Game.Services;
+using Covershot.Platform.Haptics;
 using Covershot.Game.Shared;
 
 namespace Covershot.Game.Tests.Player;
@@ -144,6 +146,25 @@ public sealed class FpsWeaponTests : IDisposable
         int most = (int)MathF.Min(240, (gameSeconds * fireRate) + 1);
         Assert.InRange(taken.Count, most * 0.8f, most);
         Assert.Equal(1000 - taken.Count, weapon.currentAmmo);
+    }
+
+    [Theory, InlineData(true), InlineData(false)]
+    public void Every_shot_gives_a_light_pulse_while_vibration_is_on(bool vibration)
+    {
+        using var haptics = new JsonlHapticsService(game.DataFolder);
+        game.Runtime.Services.Set<IHapticsService>(haptics);
+        game.Add<HapptinManager>();
+        GameManager manager = game.Add<GameManager>();
+        manager.AudioManager = game.Add<AudioHandler>();
+        manager.AudioManager.hapticOption = vibration;
+        FPS_Weapon weapon = Weapon();
+        game.Host.Advance();
+        weapon.myPlayer!.canShoot = true;
+
+        game.Host.Advance(30);
+
+        Assert.NotEmpty(taken);
+        Assert.Equal(vibration ? taken.Count : 0, haptics.Count(HapticFeedback.LightImpact));
     }
 
     public static TheoryData<string> Blockers => ["no shooting", "running", "reloading", "inspecting", "empty"];

@@ -6,6 +6,8 @@ using Covershot.Engine.Tweening;
 using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
+using Covershot.Game.Services;
+using Covershot.Platform.Haptics;
 using static Covershot.Game.Tests.Player.BulletFixtures;
 
 namespace Covershot.Game.Tests.Player;
@@ -84,6 +86,26 @@ public sealed class PlayerHealthTests : IDisposable
     }
 
     private int Failures() => game.DesignEvents().Count(e => e == "Gameplay:Level1:Failed");
+
+    // A hit the player survives buzzes medium, the killing one heavy; nothing when vibration is switched off.
+    [Theory]
+    [InlineData(30f, true, HapticFeedback.MediumImpact)]
+    [InlineData(100f, true, HapticFeedback.HeavyImpact)]
+    [InlineData(30f, false, null)]
+    [InlineData(100f, false, null)]
+    public void Hits_vibrate_by_their_outcome_when_vibration_is_on(float damage, bool vibration, HapticFeedback? expected)
+    {
+        using var haptics = new JsonlHapticsService(game.DataFolder);
+        game.Runtime.Services.Set<IHapticsService>(haptics);
+        game.Add<HapptinManager>();
+        manager.AudioManager = game.Add<AudioHandler>();
+        manager.AudioManager.hapticOption = vibration;
+
+        health.ReduceHealth(damage);
+
+        foreach (HapticFeedback kind in Enum.GetValues<HapticFeedback>())
+            Assert.Equal(kind == expected ? 1 : 0, haptics.Count(kind));
+    }
 
     [Fact]
     public void Health_starts_from_the_store_on_every_label_and_leaves_the_bar_alone()
