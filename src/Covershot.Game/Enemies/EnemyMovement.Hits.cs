@@ -7,6 +7,7 @@ using Covershot.Engine.Routines;
 using Covershot.Engine.Tweening;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
+using Covershot.Game.Progression;
 using Covershot.Game.Shared;
 
 namespace Covershot.Game.Enemies;
@@ -281,9 +282,8 @@ public sealed partial class EnemyMovement
         GameManager.instance?.headShotImage?.GameObject.SetActive(false);
     }
 
-    // Counted for the daily missions. Call to add with them: DailyMission.instance?.TaskCompleted(MissionTypes.kills).
-    private void CountKill() { }
+    // Counted for the daily missions; a scene without them counts nothing.
+    private static void CountKill() => DailyMission.instance?.TaskCompleted(MissionTypes.kills);
 
-    // Call to add with the daily missions: DailyMission.instance?.TaskCompleted(MissionTypes.headshots).
-    private void CountHeadshot() { }
+    private static void CountHeadshot() => DailyMission.instance?.TaskCompleted(MissionTypes.headshots);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Covershot.Engine.Routines;
 using Covershot.Engine.Tweening;
+using Covershot.Game.Progression;
 using Covershot.Game.Services;
 using Covershot.Game.Shared;
 using Covershot.Platform.Analytics;
@@ -26,6 +27,7 @@ public sealed partial class GameManager
         GameOverCheck = true;
         if (CompleteText is not null) CompleteText.text = LevelCatalog.Title(i, LevelCatalog.GameLevel(Prefs));
         if (LevelCatalog.AdvanceAfterWin(Prefs, Log) && CompleteText is not null) CompleteText.text = LevelCatalog.GameCompleteTitle;
+        DailyMission.instance?.TaskCompleted(MissionTypes.levels);
         int next = LevelIndex;
         RestartScene = next >= 0 && next < Levels.Length ? Levels[next].nextLevelScene : "";
         StartRoutine(GameOver(0.5f, complete: true));

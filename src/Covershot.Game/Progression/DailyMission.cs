@@ -1,0 +1,473 @@
+using System.Collections;
+using System.Globalization;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Routines;
+using Covershot.Engine.Ui;
+using Covershot.Game.Flow;
+using Covershot.Game.Services;
+using Covershot.Game.Shared;
+
+namespace Covershot.Game.Progression;
+
+/// <summary>Three daily missions (easy, medium, hard) drawn from designer lists, a standing task mission that counts
+/// completed missions, their counters and collected states in the store, and the missions panel.</summary>
+/// <remarks>
+/// The set is redrawn when the panel or its countdown finds that a day has passed since the last refresh (the time of
+/// <see cref="DailyTimeTracker"/>). Sit this component on an object that stays active: the panel is <see cref="canvas"/>,
+/// and the countdown is a routine of this component.
+/// </remarks>
+public sealed class DailyMission : Behaviour
+{
+    public const string CounterPrefix = "Daily ";
+    public const string EasyKey = "MissionEasy";
+    public const string MediumKey = "MissionMedium";
+    public const string HardKey = "MissionHard";
+    public const string CollectedPrefix = "MissionCollected";
+    public const string TaskCollectedKey = "TaskMissionCollected";
+    public const int Slots = 3;
+
+    public static DailyMission? instance;
+
+    public int[] taskProgress = new int[4];
+    public List<Mission> EasyMissions = [];
+    public List<Mission> MediumMissions = [];
+    public List<Mission> HardMissions = [];
+    public Mission? TaskMission;
+    public List<Mission?> currentMissions = [];
+    public DailyMissionUI?[] dailyMissionsUI = new DailyMissionUI?[Slots];
+    public DailyMissionUI? taskUI;
+    public GameObject? canvas;
+    public Text? textTimeDue;
+    public GameObject? rewardPanel;
+    public Image? rewardSprite;
+    public Text? rewardText;
+    public GameObject? indicator;
+    public Button? buttonAdvanceDay;
+    public Button? buttonAdvanceHour;
+    public Button? buttonReset;
+
+    private static readonly string[] SlotKeys = [EasyKey, MediumKey, HardKey];
+
+    private Routine? countdown;
+    private int shownSeconds = int.MinValue;
+
+    protected override void Awake()
+    {
+        if (instance is not null && !instance.IsDestroyed && instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        // One counter per kind, whatever length scene data gave the array.
+        if (taskProgress.Length != 4) Array.Resize(ref taskProgress, 4);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        ReportMissingLinks();
+        buttonAdvanceDay?.onClick.AddListener(() => AddDebugTime(TimeSpan.FromDays(1)));
+        buttonAdvanceHour?.onClick.AddListener(() => AddDebugTime(TimeSpan.FromHours(1)));
+        buttonReset?.onClick.AddListener(DebugReset);
+
+        LoadCounters();
+        RefreshTaskRow();
+        LoadTodaysSet();
+        foreach (Mission? mission in currentMissions)
+        {
+            if (mission is { completed: true, collected: false })
+            {
+                ShowPanel();
+                break;
+            }
+        }
+    }
+
+    /// <summary>Counts one event of <paramref name="missionIndex"/>'s kind.</summary>
+    public void TaskCompleted(MissionTypes missionIndex)
+    {
+        int k = (int)missionIndex;
+        if (k < 0 || k >= taskProgress.Length) return;
+        taskProgress[k]++;
+        CheckMissions();
+        Prefs.SetInt(CounterKey(missionIndex), taskProgress[k]);
+    }
+
+    public void ShowPanel()
+    {
+        DailyTimeTracker? timer = ReadyTimer();
+        if (timer is null) return;
+        canvas?.SetActive(true);
+        string key = timer.GetLastInstanceTimeKey();
+        if (!timer.TryReadTime(key, out DateTime stored))
+        {
+            Log.Info("Day is done");
+            timer.lastOpenInstanceTime = timer.now;
+            Prefs.SetString(key, DailyTimeTracker.FormatStamp(timer.now.AddHours(timer.debugTime.TotalHours)));
+            OnRefreashMissions();
+            StartCountdown();
+        }
+        else
+        {
+            timer.lastOpenInstanceTime = stored;
+            TimeSpan remaining = timer.GetTimeDifferenceDailyMission();
+            Log.Info(remaining.ToString("c", CultureInfo.InvariantCulture));
+            if (remaining.TotalSeconds <= 0)
+            {
+                Log.Info("Day is done");
+                OnRefreashMissions();
+            }
+            StartCountdown();
+            CheckMissions();
+        }
+        indicator?.SetActive(false);
+    }
+
+    public void HidePanel()
+    {
+        StopRoutine(countdown);
+        countdown = null;
+        canvas?.SetActive(false);
+    }
+
+    /// <summary>Opens the panel and draws a new set when a day has passed or no refresh moment is stored.</summary>
+    public void UpdatePanel()
+    {
+        DailyTimeTracker? timer = ReadyTimer();
+        if (timer is null) return;
+        canvas?.SetActive(true);
+        if (timer.TryReadTime(timer.GetLastInstanceTimeKey(), out DateTime stored))
+        {
+            timer.lastOpenInstanceTime = stored;
+            if (timer.GetTimeDifferenceDailyMission().TotalSeconds > 0) return;
+        }
+        OnRefreashMissions();
+    }
+
+    public void CollectReward(int index)
+    {
+        if (index < 0 || index >= currentMissions.Count || currentMissions[index] is not { } mission)
+        {
+            Log.Warning($"{GameObject.Path}: DailyMission.CollectReward({index}) has no mission at that position; nothing is collected.");
+            return;
+        }
+        Analytics.LogDesignEvent("DailyMission:Mission" + index + ":Collected");
+        mission.collected = true;
+        Prefs.SetInt(CollectedPrefix + index, 1);
+        RefreshRow(index);
+        GrantReward(mission.reward);
+    }
+
+    public void CollectTaskReward()
+    {
+        if (TaskMission is null) return;
+        Analytics.LogDesignEvent("DailyMission:MegaMission:Collected");
+        TaskMission.collected = true;
+        Prefs.SetInt(TaskCollectedKey, 1);
+        int tasks = (int)MissionTypes.tasks;
+        taskProgress[tasks] = 0;
+        Prefs.SetInt(CounterKey(MissionTypes.tasks), 0);
+        RefreshTaskRow();
+        GrantReward(TaskMission.reward);
+    }
+
+    public void HideRewardPanel() => rewardPanel?.SetActive(false);
+
+    /// <summary>A new day: a new set, the day's counters at 0 (the task counter carries on), the badge shown.</summary>
+    public void OnRefreashMissions()
+    {
+        Analytics.LogDesignEvent("DailyMission:OnRefreashMissions");
+        Log.Info("New Missions");
+        if (DailyTimeTracker.instance is { } timer)
+        {
+            timer.lastOpenInstanceTime = timer.now;
+            Prefs.SetString(timer.GetLastInstanceTimeKey(), DailyTimeTracker.FormatStamp(timer.now));
+            timer.debugTime = TimeSpan.Zero;
+        }
+        for (int k = 0; k < (int)MissionTypes.tasks; k++)
+        {
+            taskProgress[k] = 0;
+            Prefs.SetInt(CounterKey((MissionTypes)k), 0);
+        }
+        foreach (Mission? mission in currentMissions)
+        {
+            if (mission is null) continue;
+            mission.completed = false;
+            mission.collected = false;
+        }
+        currentMissions.Clear();
+        for (int i = 0; i < Slots; i++)
+        {
+            currentMissions.Add(Draw(i));
+            Prefs.SetInt(CollectedPrefix + i, 0);
+        }
+        for (int i = 0; i < Slots; i++) RefreshRow(i);
+        RefreshTaskRow();
+        indicator?.SetActive(true);
+    }
+
+    /// <summary>Marks the missions that have reached their amount, counting each once as a completed mission.</summary>
+    public void CheckMissions()
+    {
+        for (int i = 0; i < currentMissions.Count; i++)
+        {
+            if (currentMissions[i] is not { } mission) continue;
+            if (mission.requiredAmount - Counter(mission.missionType) <= 0)
+            {
+                if (!mission.completed)
+                {
+                    OnCompleteMission();
+                    Analytics.LogDesignEvent("DailyMission:Mission" + i + ":Completed");
+                }
+                mission.completed = true;
+            }
+            RefreshRow(i);
+        }
+    }
+
+    public void OnCompleteMission()
+    {
+        int tasks = (int)MissionTypes.tasks;
+        taskProgress[tasks]++;
+        Prefs.SetInt(CounterKey(MissionTypes.tasks), taskProgress[tasks]);
+        if (TaskMission is not null && TaskMission.requiredAmount - taskProgress[tasks] <= 0)
+        {
+            Log.Info("Daily Task Completed");
+            TaskMission.completed = true;
+            Analytics.LogDesignEvent("DailyMission:MegaMission:Completed");
+        }
+        RefreshTaskRow();
+    }
+
+    /// <summary>Debug: forgets the refresh moment and the debug offset, so the next look draws a new set.</summary>
+    public void Reset()
+    {
+        DailyTimeTracker? timer = DailyTimeTracker.instance;
+        Prefs.DeleteKey(timer?.GetLastInstanceTimeKey() ?? DailyTimeTracker.LAST_OPEN_INSTANCE_TIME);
+        Prefs.DeleteKey(timer?.GetDebugTimeKey() ?? DailyTimeTracker.DEBUG_TIME);
+    }
+
+    /// <summary>The key of a counter: "Daily " and the kind's name.</summary>
+    public static string CounterKey(MissionTypes kind) => CounterPrefix + kind;
+
+    private static GAManager Analytics => GAManager.Instance;
+
+    private int Counter(MissionTypes kind) => (int)kind >= 0 && (int)kind < taskProgress.Length ? taskProgress[(int)kind] : 0;
+
+    private DailyTimeTracker? ReadyTimer()
+    {
+        if (DailyTimeTracker.instance is { } timer && timer.IsInitialized()) return timer;
+        Log.Info("Time not Loaded");
+        return null;
+    }
+
+    private void AddDebugTime(TimeSpan span)
+    {
+        if (DailyTimeTracker.instance is { } timer) timer.debugTime += span;
+        else Log.Warning($"{GameObject.Path}: no DailyTimeTracker is running; the debug time is not changed.");
+    }
+
+    private void DebugReset()
+    {
+        Reset();
+        if (DailyTimeTracker.instance is { } timer)
+        {
+            timer.debugTime = TimeSpan.Zero;
+            timer.lastOpenInstanceTime = timer.DeviceNow();
+        }
+        UpdatePanel();
+    }
+
+    // A stored value that cannot be right (a negative count) is logged with its key and read as 0.
+    private void LoadCounters()
+    {
+        bool stored = Prefs.HasKey(CounterKey(MissionTypes.headshots));
+        for (int k = 0; k < taskProgress.Length; k++)
+        {
+            string key = CounterKey((MissionTypes)k);
+            int value = stored ? Prefs.GetInt(key) : 0;
+            if (value < 0)
+            {
+                Log.Error($"Preference \"{key}\" holds {value}, a negative count; it is read as 0.");
+                value = 0;
+            }
+            taskProgress[k] = value;
+            if (!stored || Prefs.GetInt(key) != value) Prefs.SetInt(key, value);
+        }
+    }
+
+    private void LoadTodaysSet()
+    {
+        currentMissions.Clear();
+        bool stored = Prefs.HasKey(EasyKey);
+        for (int i = 0; i < Slots; i++)
+        {
+            if (!stored)
+            {
+                currentMissions.Add(Draw(i));
+                continue;
+            }
+            List<Mission> catalogue = Catalogue(i);
+            int index = Prefs.GetInt(SlotKeys[i]);
+            Mission? mission;
+            if (index >= 0 && index < catalogue.Count) mission = catalogue[index];
+            else
+            {
+                Log.Error($"Preference \"{SlotKeys[i]}\" holds {index}, outside the {catalogue.Count} missions of DailyMission.{CatalogueName(i)}; a new mission is drawn.");
+                mission = Draw(i);
+            }
+            if (mission is not null) mission.collected = Prefs.GetInt(CollectedPrefix + i) == 1;
+            currentMissions.Add(mission);
+        }
+        for (int i = 0; i < Slots; i++) RefreshRow(i);
+    }
+
+    /// <summary>Draws slot <paramref name="slot"/>'s mission uniformly from its catalogue and stores its index.</summary>
+    private Mission? Draw(int slot)
+    {
+        List<Mission> catalogue = Catalogue(slot);
+        if (catalogue.Count == 0) return null;
+        int index = Random.Range(0, catalogue.Count);
+        Prefs.SetInt(SlotKeys[slot], index);
+        return catalogue[index];
+    }
+
+    private List<Mission> Catalogue(int slot) => slot switch
+    {
+        0 => EasyMissions,
+        1 => MediumMissions,
+        _ => HardMissions,
+    };
+
+    private static string CatalogueName(int slot) => slot switch
+    {
+        0 => nameof(EasyMissions),
+        1 => nameof(MediumMissions),
+        _ => nameof(HardMissions),
+    };
+
+    private void RefreshRow(int i)
+    {
+        if (i < currentMissions.Count && currentMissions[i] is { } mission)
+            Refresh(mission, i < dailyMissionsUI.Length ? dailyMissionsUI[i] : null);
+    }
+
+    private void RefreshTaskRow()
+    {
+        if (TaskMission is not null) Refresh(TaskMission, taskUI);
+    }
+
+    private void Refresh(Mission mission, DailyMissionUI? row)
+    {
+        int progress = Counter(mission.missionType);
+        if (mission.requiredAmount - progress <= 0) mission.completed = true;
+        else
+        {
+            mission.completed = false;
+            mission.collected = false;
+        }
+        if (row is null) return;
+        string required = mission.requiredAmount.ToString(CultureInfo.InvariantCulture);
+        if (row.progressBar is not null)
+            row.progressBar.value = mission.requiredAmount > 0 ? progress / (float)mission.requiredAmount : 1f;
+        if (row.progressBarText is not null) row.progressBarText.text = progress.ToString(CultureInfo.InvariantCulture) + "/" + required;
+        row.reward = mission.reward;
+        row.Initialize();
+        if (row.textDescription is not null) row.textDescription.text = "Complete " + required + " " + mission.missionType + ".";
+        bool waiting = !mission.completed && !mission.collected;
+        bool collectable = mission.completed && !mission.collected;
+        row.progressBar?.GameObject.SetActive(waiting);
+        row.completionButton?.SetActive(collectable);
+        row.completedCheck?.SetActive(mission.collected);
+    }
+
+    private void GrantReward(Reward? reward)
+    {
+        if (reward is null)
+        {
+            Log.Warning($"{GameObject.Path}: the collected mission has no reward; nothing is paid.");
+            return;
+        }
+        ShowRewardPopUp(reward);
+        if (RewardHandler.instance is { } handler) handler.GetReward(reward);
+        else Log.Error($"{GameObject.Path}: no RewardHandler is in the scene; the {reward.unit} reward {reward.reward} is not paid.");
+    }
+
+    private void ShowRewardPopUp(Reward reward)
+    {
+        GameManager.instance?.AudioManager?.playUpgradeSound();
+        rewardPanel?.SetActive(true);
+        if (rewardSprite is not null) rewardSprite.sprite = reward.sprite;
+        if (rewardText is not null)
+        {
+            rewardText.text = reward.unit == RewardType.Coins
+                ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", reward.reward, "Coins")
+                : string.Format(CultureInfo.InvariantCulture, "{0} Unlocked!", reward.unit);
+        }
+    }
+
+    private void StartCountdown()
+    {
+        StopRoutine(countdown);
+        shownSeconds = int.MinValue;
+        countdown = StartRoutine(Countdown());
+    }
+
+    private IEnumerator Countdown()
+    {
+        while (true)
+        {
+            if (DailyTimeTracker.instance is { } timer)
+            {
+                TimeSpan remaining = timer.GetTimeDifferenceDailyMission();
+                if (remaining.TotalSeconds <= 0) OnRefreashMissions();
+                else if (textTimeDue is not null && (int)remaining.TotalSeconds != shownSeconds)
+                {
+                    // The text changes once a second; writing it every frame would build a string per frame.
+                    shownSeconds = (int)remaining.TotalSeconds;
+                    textTimeDue.text = timer.GetFormattedTime(remaining);
+                }
+            }
+            yield return null;
+        }
+    }
+
+    // Missing links are a scene mistake: said once here, then the operations skip them quietly.
+    private void ReportMissingLinks()
+    {
+        string path = GameObject.Path;
+        void Missing(object? link, string field, string effect)
+        {
+            if (link is null) Log.Warning($"{path}: DailyMission.{field} is not set; {effect}.");
+        }
+        Missing(canvas, nameof(canvas), "the missions panel cannot open");
+        Missing(textTimeDue, nameof(textTimeDue), "the time left is not shown");
+        Missing(rewardPanel, nameof(rewardPanel), "no reward pop-up shows");
+        Missing(rewardSprite, nameof(rewardSprite), "the reward pop-up has no picture");
+        Missing(rewardText, nameof(rewardText), "the reward pop-up has no text");
+        Missing(indicator, nameof(indicator), "no badge tells of a new set");
+        Missing(taskUI, nameof(taskUI), "the task mission has no row");
+        Missing(TaskMission, nameof(TaskMission), "there is no task mission");
+        for (int i = 0; i < Slots; i++)
+        {
+            if (i >= dailyMissionsUI.Length || dailyMissionsUI[i] is null)
+                Log.Warning($"{path}: DailyMission.dailyMissionsUI[{i}] is not set; mission {i} has no row.");
+            if (Catalogue(i).Count == 0)
+                Log.Warning($"{path}: DailyMission.{CatalogueName(i)} is empty; mission {i} is left out.");
+            for (int m = 0; m < Catalogue(i).Count; m++)
+            {
+                if (Catalogue(i)[m] is not { } mission) continue;
+                if (mission.requiredAmount < 1)
+                    Log.Warning($"{path}: DailyMission.{CatalogueName(i)}[{m}].requiredAmount is {mission.requiredAmount}; the mission is complete at once.");
+            }
+        }
+        if (TaskMission is not null && TaskMission.missionType != MissionTypes.tasks)
+            Log.Warning($"{path}: DailyMission.TaskMission.missionType is {TaskMission.missionType}; a task mission counts {MissionTypes.tasks}.");
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Ui;
+using Covershot.Game.Shared;
+
+namespace Covershot.Game.Progression;
+
+/// <summary>The view of one mission row: reward, description, progress bar, collect button and check mark.</summary>
+public sealed class DailyMissionUI : Behaviour
+{
+    public bool showRewardName;
+    public Text? textReward;
+    public Image? imageReward;
+    public Text? textDescription;
+    public Slider? progressBar;
+    public Text? progressBarText;
+    public GameObject? completionButton;
+    public GameObject? completedCheck;
+    public Reward? reward;
+
+    /// <summary>Shows the row's reward: the number of a bullet or gun unless <see cref="showRewardName"/>, otherwise the unit's name.</summary>
+    public void Initialize()
+    {
+        if (reward is null) return;
+        if (textReward is not null)
+        {
+            bool item = reward.unit is RewardType.Bullet or RewardType.Gun;
+            textReward.text = item && !showRewardName ? reward.reward.ToString(CultureInfo.InvariantCulture) : reward.unit.ToString();
+        }
+        if (imageReward is not null) imageReward.sprite = reward.sprite;
+    }
+}
