@@ -18,6 +18,23 @@ public sealed class DailyMissionUI : Behaviour
     public GameObject? completedCheck;
     public Reward? reward;
 
+    // Missing links are a scene mistake: said once here, then the row skips them quietly.
+    protected override void Start()
+    {
+        string path = GameObject.Path;
+        void Missing(object? link, string field)
+        {
+            if (link is null) Log.Warning($"{path}: DailyMissionUI.{field} is not set; the row does not show it.");
+        }
+        Missing(textReward, nameof(textReward));
+        Missing(imageReward, nameof(imageReward));
+        Missing(textDescription, nameof(textDescription));
+        Missing(progressBar, nameof(progressBar));
+        Missing(progressBarText, nameof(progressBarText));
+        Missing(completionButton, nameof(completionButton));
+        Missing(completedCheck, nameof(completedCheck));
+    }
+
     /// <summary>Shows the row's reward: the number of a bullet or gun unless <see cref="showRewardName"/>, otherwise the unit's name.</summary>
     public void Initialize()
     {

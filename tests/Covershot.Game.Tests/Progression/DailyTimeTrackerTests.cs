@@ -1,6 +1,8 @@
 using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Scenes;
+using Covershot.Engine.Ui;
+using Covershot.Game.Flow;
 using Covershot.Game.Progression;
 
 namespace Covershot.Game.Tests.Progression;
@@ -190,5 +192,31 @@ public sealed class DailyTimeTrackerTests : IDisposable
         Assert.False(first.IsDestroyed);
         Assert.Single(game.Runtime.FindObjectsOfType<DailyTimeTracker>());
         Assert.Equal(TimeSpan.FromHours(5), first.debugTime);
+    }
+
+    [Fact]
+    public void Objects_to_parent_move_into_the_game_menu_the_first_under_the_menu_the_others_beside_it()
+    {
+        var ui = new GameObject("UI");
+        var menu = new GameObject("MainMenu");
+        menu.Transform.SetParent(ui.Transform);
+        game.Runtime.Scenes.ActiveScene.Add(ui);
+        game.Add<GameManager>(m => m.MainMenuPanel = menu);
+        var badge = new GameObject("Badge");
+        badge.Transform.LocalScale = new System.Numerics.Vector3(3f);
+        RectTransform rect = badge.AddComponent<RectTransform>();
+        rect.anchoredPosition = new System.Numerics.Vector2(40f, 9f);
+        var button = new GameObject("Button");
+        game.Runtime.Scenes.ActiveScene.Add(badge);
+        game.Runtime.Scenes.ActiveScene.Add(button);
+
+        Started(t => t.objectsToParent = [badge, null!, button]);
+
+        Assert.Same(menu.Transform, badge.Transform.Parent);
+        Assert.Same(ui.Transform, button.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.One, badge.Transform.LocalScale);
+        Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero), (rect.anchoredPosition, rect.offsetMin, rect.offsetMax));
+        Assert.Contains(game.LogLines.Lines, l => l.Line.Contains("DailyTimeTracker.objectsToParent[1] is not set"));
+        GameManager.instance = null;
     }
 }
