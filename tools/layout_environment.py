@@ -81,6 +81,70 @@ def switch(name, label, method, anchor, pos):
                  color="#5A2A2A", label_color="#E6ECF2", size=34, active=False)
     return image(name, "#00000000", anchor, anchor, pos, (260, 80), raycast=False, children=[on, off])
 
+def mission_row(name, y, collect_calls):
+    # One mission: what to do, its bar and count, what it pays, and the collect button or the check once collected.
+    return {"name": name, "components": [rt((0.5, 0.5), (0.5, 0.5), (0, y), (900, 190)),
+                                         {"type": "Image", "color": "#1B1F24", "cornerRadius": 30},
+                                         {"type": "DailyMissionUI", "showRewardName": True,
+                                          "textReward": {"ref": "@ROW/RewardText"}, "imageReward": {"ref": "@ROW/RewardIcon"},
+                                          "textDescription": {"ref": "@ROW/Description"}, "progressBar": {"ref": "@ROW/Bar"},
+                                          "progressBarText": {"ref": "@ROW/Bar/Count"}, "completionButton": {"ref": "@ROW/Collect"},
+                                          "completedCheck": {"ref": "@ROW/Done"}}],
+            "children": [
+                text("Description", "", 44, (0, 1), (1, 1), (-90, -45), (-220, 60), bold=True, align="MiddleLeft"),
+                {"name": "Bar", "components": [rt((0, 0), (0, 0), (280, 55), (500, 40)), {"type": "Image", "color": "#2A323D", "cornerRadius": 20},
+                                               {"type": "Slider", "interactable": False, "fillRect": {"ref": "@ROW/Bar/Fill"}}],
+                 "children": [image("Fill", "#4CD964", (0, 0), (1, 1), radius=20, raycast=False),
+                              text("Count", "0/0", 32, (0, 0), (1, 1), bold=True)]},
+                image("RewardIcon", "#FFFFFF", (1, 0.5), (1, 0.5), (-150, 30), (70, 70), picture="CoinIcon", raycast=False),
+                text("RewardText", "", 36, (1, 0.5), (1, 0.5), (-150, -35), (200, 50), bold=True, color="#F2C230"),
+                button("Collect", "COLLECT", (1, 0), (1, 0), (-150, 50), (220, 70), collect_calls, color="#4CD964", size=34, active=False),
+                image("Done", "#4CD964", (1, 0), (1, 0), (-150, 50), (70, 70), picture="CheckIcon", raycast=False, active=False)]}
+
+def missions_button():
+    # A red dot on the button says a mission waits to be collected.
+    b = button("MissionsButton", "MISSIONS", (0, 1), (0, 1), (170, -230), (280, 80),
+               [call("ShowPanel", "Missions", "DailyMission")], color="#2A323DCC", label_color="#F2C230", size=38)
+    b["children"].append(image("Badge", "#FF3B30", (1, 1), (1, 1), (-10, -10), (36, 36), radius=18, raycast=False, active=False))
+    return b
+
+def missions_panel():
+    rows = []
+    for k in range(3):
+        rows.append(mission_row(f"Mission{k + 1}", 430 - 230 * k, [{**call("CollectReward", "Missions", "DailyMission"), "argument": str(k)}]))
+    rows.append(mission_row("Task", -330, [call("CollectTaskReward", "Missions", "DailyMission")]))
+    popup = panel("RewardPopup", [
+        image("Card", "#1B1F24", (0.5, 0.5), (0.5, 0.5), (0, 0), (700, 600), radius=40, children=[
+            text("Title", "REWARD!", 90, (0, 1), (1, 1), (0, -90), (0, 120), bold=True, color="#F2C230"),
+            image("Picture", "#FFFFFF", (0.5, 0.5), (0.5, 0.5), (0, 20), (160, 160), picture="CoinIcon", raycast=False),
+            text("Amount", "", 64, (0, 0.5), (1, 0.5), (0, -110), (0, 90), bold=True),
+            button("Ok", "OK", (0.5, 0), (0.5, 0), (0, 80), (300, 110), [call("HideRewardPanel", "Missions", "DailyMission")])])],
+        False, color="#000000A0", raycast=True)
+    # The rows name their own parts by path: fill in where each row sits.
+    rows = [json.loads(json.dumps(r).replace("@ROW", "Canvas/MissionsPanel/" + r["name"])) for r in rows]
+    return panel("MissionsPanel", [
+        text("Title", "DAILY MISSIONS", 96, (0, 1), (1, 1), (0, -200), (0, 130), bold=True, color="#F2C230"),
+        text("TimeDue", "", 48, (0, 1), (1, 1), (0, -300), (0, 70), color="#B8C2CC"),
+        text("TaskTitle", "MISSION OF MISSIONS", 44, (0.5, 0.5), (0.5, 0.5), (0, -190), (900, 60), bold=True, color="#E6ECF2"),
+        *rows,
+        button("Close", "CLOSE", (0.5, 0), (0.5, 0), (0, 200), (420, 130), [call("HidePanel", "Missions", "DailyMission")]),
+        popup], False, color="#0B0E12F0", raycast=True)
+
+def missions():
+    def m(kind, amount, coins):
+        return {"missionType": kind, "requiredAmount": amount, "reward": {"unit": "Coins", "reward": coins, "sprite": {"asset": "CoinIcon"}}}
+    p = "Canvas/MissionsPanel/"
+    return {"name": "Missions", "components": [{
+        "type": "DailyMission",
+        "EasyMissions": [m("kills", 5, 50), m("levels", 2, 60), m("headshots", 3, 60)],
+        "MediumMissions": [m("kills", 15, 100), m("levels", 4, 120), m("headshots", 8, 120)],
+        "HardMissions": [m("kills", 30, 200), m("levels", 8, 250), m("headshots", 15, 250)],
+        "TaskMission": m("tasks", 3, 300),
+        "dailyMissionsUI": [{"ref": p + f"Mission{k + 1}"} for k in range(3)], "taskUI": {"ref": p + "Task"},
+        "canvas": {"ref": "Canvas/MissionsPanel"}, "textTimeDue": {"ref": p + "TimeDue"},
+        "rewardPanel": {"ref": p + "RewardPopup"}, "rewardSprite": {"ref": p + "RewardPopup/Card/Picture"},
+        "rewardText": {"ref": p + "RewardPopup/Card/Amount"}, "indicator": {"ref": "Canvas/MainMenu/MissionsButton/Badge"}}]}
+
 def confetti():
     # Three bursts of two colours each, thrown up in front of whichever camera is on and falling back.
     bursts = [("#FF3B30", "#FFD60A"), ("#34C759", "#32ADE6"), ("#AF52DE", "#FF2D55")]
@@ -214,6 +278,7 @@ def scene(env, levels, look):
             image("Upgrades", "#00000000", (0.5, 0), (0.5, 0), (0, 800), (960, 330), raycast=False, children=[
                 upgrade_card("Health", "HEALTH", "HeartIcon", -320), upgrade_card("Damage", "DAMAGE", "CrosshairIcon", 0),
                 upgrade_card("Reload", "RELOAD", "ReloadIcon", 320)]),
+            missions_button(),
             switch("Sound", "SOUND", "SoundToggle", (1, 1), (-150, -230)),
             switch("Vibrate", "VIBRATE", "HapticsToggle", (1, 1), (-150, -330)),
         ], True),
@@ -248,6 +313,7 @@ def scene(env, levels, look):
             button("Collect2x", "2X COINS (AD)", mid, mid, (0, -100), (560, 150), [call("OnClickCollect2x")], color="#4CD964"),
             button("Continue", "CONTINUE", mid, mid, (0, -300), (560, 150), [call("OnClickContinueLevelComplete")]),
         ], False, color="#000000C0", raycast=True),
+        missions_panel(),
         unlock_panel("WeaponUnlock", "NEW WEAPON!", "Weapon"),
         unlock_panel("BulletUnlock", "NEW BULLETS!", "Bullet"),
         panel("FailPanel", [
@@ -269,6 +335,7 @@ def scene(env, levels, look):
         "LevelNumber": [{"ref": "Canvas/MainMenu/LevelTitle"}], "CompleteText": {"ref": "Canvas/CompletePanel/Title"},
         "coinsBar": [{"ref": "Canvas/Coins/Amount"}], "gainedCoins": {"ref": "Canvas/CompletePanel/Gained"},
         "NoAdsButton": {"ref": "Canvas/MainMenu/NoAds"}, "ConfettiParticles": {"ref": "Confetti"},
+        "DailyTaskScreen": {"ref": "Canvas/MissionsPanel"},
         "Levels": records}]}
     player = {"prefab": "Player", "overrides": {".": {"PlayerBehaviour": {
         "waypointIndicator": {"ref": "Canvas/Gameplay/Progress"}, "Crosshair": {"ref": "Canvas/Gameplay/Crosshair"},
@@ -297,6 +364,9 @@ def scene(env, levels, look):
         {"name": "Upgrades", "components": [{"type": "PlayerUpgradeHandler", **upgrade_links()}]},
         {"name": "Rewards", "components": [{"type": "RewardHandler", "coinParticle": {"ref": "Canvas/FlyingCoin"}}]},
         {"name": "Inventory", "components": [{"type": "InventoryManager"}]},
+        # The desktop reads the day from its own clock.
+        {"name": "DailyTimer", "components": [{"type": "DailyTimeTracker", "useNetworkTime": False}]},
+        missions(),
         {"name": "Audio", "components": [
             {"type": "AudioSource", "playOnAwake": False},
             {"type": "AudioHandler", "playerAudioSource": {"ref": "Player", "component": "AudioSource"},

@@ -6,6 +6,7 @@ using Covershot.Engine.Ui;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
+using Covershot.Game.Progression;
 
 namespace Covershot.Game.Autoplay;
 
@@ -51,6 +52,11 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     /// <summary>The unlock offers' button that declines the advertisement.</summary>
     public const string SkipButton = "Skip";
 
+    /// <summary>The missions screen's buttons: take a reward, confirm it, leave.</summary>
+    public const string CollectButton = "Collect";
+    public const string OkButton = "Ok";
+    public const string CloseButton = "Close";
+
     /// <summary>Buttons pressed so far, by name: what the player did, for logs and tests.</summary>
     public List<string> Pressed { get; } = [];
 
@@ -81,6 +87,13 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             shownSince = -1f;
             if (skip is not null) Press(skip.GameObject);
             else if (PressButton(panel!, ContinueButton)) outcomeAnswered = manager;
+            return;
+        }
+        if (DailyMission.instance is { canvas: { } missions } && Visible(missions))
+        {
+            // The missions screen opens by itself when a mission waits: collect what is due, then close it.
+            Button? next = FindVisibleButton(OkButton, missions) ?? FindVisibleButton(CollectButton, missions) ?? FindVisibleButton(CloseButton, missions);
+            if (next is not null) Press(next.GameObject);
             return;
         }
         if (!manager.isGameStarted)
@@ -215,11 +228,13 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         return false;
     }
 
-    private Button? FindVisibleButton(string name)
+    /// <summary>An active, interactable button of that name, anywhere or under <paramref name="within"/>.</summary>
+    private Button? FindVisibleButton(string name, GameObject? within = null)
     {
         runtime.FindObjectsOfType(buttons);
         foreach (Button button in buttons)
-            if (button.interactable && button.GameObject.Name == name) return button;
+            if (button.interactable && button.enabled && button.GameObject.ActiveInHierarchy && button.GameObject.Name == name
+                && (within is null || button.Transform.IsChildOf(within.Transform))) return button;
         return null;
     }
 
