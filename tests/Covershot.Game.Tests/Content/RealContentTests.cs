@@ -69,7 +69,7 @@ public sealed class RealContentTests : IDisposable
         Assert.All(manager.coinsBar, label => Assert.Equal("200", label.text));
         Assert.True(manager.PlayButton!.ActiveInHierarchy);
         Assert.Equal((0, 1), (game.Runtime.Prefs.GetInt("CurrentEnvironment"), game.Runtime.Prefs.GetInt("FirstTime")));
-        Assert.Equal(["Splash", "Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
+        Assert.Equal(["Splash", "Tutorial:Start", "Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
