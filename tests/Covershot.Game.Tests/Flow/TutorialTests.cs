@@ -3,6 +3,7 @@ using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Engine.Ui;
+using Covershot.Game.Autoplay;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
@@ -32,7 +33,7 @@ public sealed class TutorialTests : IDisposable
 
     /// <summary>A game scene of four levels, each a route of two stops with one enemy each, a player rig, the health
     /// upgrade control and, unless told otherwise, the four hint panels (hidden).</summary>
-    private void BuildScene(bool panels = true)
+    private void BuildScene(bool panels = true, GameObject? tutorialPanel = null)
     {
         Prefs.SetInt("FirstTime", 1);
         Prefs.SetInt("TotalEnvironments", 1);
@@ -101,7 +102,7 @@ public sealed class TutorialTests : IDisposable
         manager.coinsBar[0].Transform.SetParent(ui.Transform);
         if (panels)
         {
-            manager.TutorialPanel = Panel("TutorialPanel", ui.Transform);
+            manager.TutorialPanel = tutorialPanel ?? Panel("TutorialPanel", ui.Transform);
             manager.SwipeTutorial = Panel("SwipeTutorial", ui.Transform);
             manager.ReleaseTutorial = Panel("ReleaseTutorial", ui.Transform);
             manager.UpgradeTutorial = Panel("UpgradeTutorial", ui.Transform);
@@ -275,6 +276,38 @@ public sealed class TutorialTests : IDisposable
         bool frozen = shows && !endsOnPurchase;
         Assert.Equal((frozen, frozen ? 0f : 1f), (manager.UpgradeTutorial.ActiveSelf, TimeScale));
         Assert.Equal(endsOnPurchase, game.DesignEvents().Contains("UpgradeTutorial:Ended"));
+    }
+
+    [Fact]
+    public void The_automatic_player_closes_the_first_level_panel_with_its_button_and_touches_nothing_else()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var panel = new GameObject("TutorialPanel");
+        RectTransform area = panel.AddComponent<RectTransform>();
+        (area.anchorMin, area.anchorMax) = (Vector2.Zero, Vector2.One);
+        panel.Transform.SetParent(canvas.Transform);
+        panel.SetActive(false);
+        var close = new GameObject("Close");
+        RectTransform rect = close.AddComponent<RectTransform>();
+        (rect.anchorMin, rect.anchorMax, rect.anchoredPosition, rect.sizeDelta) = (Vector2.Zero, Vector2.Zero, new Vector2(540, 960), new Vector2(300, 200));
+        close.AddComponent<Image>();
+        close.AddComponent<Button>().onClick.AddListener(() => panel.SetActive(false));
+        close.Transform.SetParent(panel.Transform);
+        game.Runtime.Scenes.ActiveScene.Add(canvas);
+        BuildScene(tutorialPanel: panel);
+        Assert.True(panel.ActiveSelf);
+        var player = new AutoPlayer(game.Runtime);
+
+        for (int frame = 0; frame < 60 * 3; frame++)
+        {
+            player.BeforeFrame();
+            game.Host.Advance();
+        }
+
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(["Close"], player.Pressed);
     }
 
     [Fact]
