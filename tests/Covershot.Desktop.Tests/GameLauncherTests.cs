@@ -50,9 +50,11 @@ public sealed class GameLauncherTests : IDisposable
         Assert.Equal((0, ""), (code, error.ToString()));
         PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
         Assert.Equal((10, 1, 0), (prefs.GetInt("GameLevel"), prefs.GetInt("CurrentEnvironment"), prefs.GetInt("EnvironmentLevel1")));
-        // 200 to start with, then the ten level rewards of the first environment: 50 rising by 25, bosses 100 more.
+        // 200 to start with, then the ten level rewards of the first environment: 50 rising by 25, bosses 100 more;
+        // less the 200 of the health upgrade that the upgrade hint of the third level has the player buy.
         int rewards = Enumerable.Range(0, 10).Sum(i => 50 + (25 * i) + ((i + 1) % 5 == 0 ? 100 : 0));
-        Assert.Equal(200 + rewards, prefs.GetInt("CurrentCoins"));
+        Assert.Equal(200 + rewards - 200, prefs.GetInt("CurrentCoins"));
+        Assert.Equal((1, 1), (prefs.GetInt("UpgradeTutorial"), prefs.GetInt("HealthUpgradeIndex")));
         Assert.Equal(1, prefs.GetInt("Tutorial"));
 
         string[] events = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));

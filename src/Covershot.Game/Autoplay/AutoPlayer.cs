@@ -39,6 +39,8 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     private float downSince = -1f;
     private GameObject? lastPressed;
     private GameManager? outcomeAnswered;
+    private GameManager? tutorialAnswered;
+    private GameManager? upgradeAnswered;
     private int pressFrame = -1;
     private readonly List<Button> buttons = [];
     private float shownSince = -1f;
@@ -98,6 +100,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         }
         if (!manager.isGameStarted)
         {
+            if (AnswerMenuHints(manager)) return;
             if (manager.playerReady && Visible(manager.PlayButton)) Press(manager.PlayButton!);
             return;
         }
@@ -153,7 +156,9 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             pointerDown = true;
             return;
         }
-        if (!threatened && (rig.TargetAcquired || now - aimingSince > AimPatience))
+        // The release hint freezes the game, shots in the air included, until the finger lifts.
+        bool releaseHint = GameManager.instance is { releaseTutorialStarted: true };
+        if (releaseHint || (!threatened && (rig.TargetAcquired || now - aimingSince > AimPatience)))
         {
             Release();
             aimingSince = -1f;
@@ -167,6 +172,51 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             pointer += offset * 0.5f;
             runtime.Input.PointerMove(pointer);
         }
+    }
+
+    /// <summary>The menu's hints: the first-level panel is closed with its button, and the upgrade hint, which
+    /// freezes the menu, is answered with the health purchase it asks for. True while one holds the menu.</summary>
+    private bool AnswerMenuHints(GameManager manager)
+    {
+        if (Visible(manager.TutorialPanel) && tutorialAnswered != manager)
+        {
+            if (manager.TutorialPanel!.GetComponentInChildren<Button>() is not { interactable: true } close)
+                tutorialAnswered = manager;
+            else if (Read())
+            {
+                Press(close.GameObject);
+                tutorialAnswered = manager;
+            }
+            return true;
+        }
+        if (!manager.UpgradeTutorialShown || upgradeAnswered == manager) return false;
+        PlayerUpgradeHandler? upgrades = manager.UpgradeHandler;
+        Transform? health = upgrades?.healthUpgradeButton?.Transform;
+        if (health is null || upgrades!.childPriceIndex < 0 || upgrades.childPriceIndex >= health.ChildCount)
+        {
+            upgradeAnswered = manager;
+            return false;
+        }
+        GameObject price = health.GetChild(upgrades.childPriceIndex).GameObject;
+        if (!Visible(price) || price.GetComponent<Button>() is not { interactable: true })
+        {
+            upgradeAnswered = manager;
+            return false;
+        }
+        if (!Read()) return true;
+        Press(price);
+        upgradeAnswered = manager;
+        return true;
+    }
+
+    /// <summary>True once what has just come up has been on screen for <see cref="ReadSeconds"/>.</summary>
+    private bool Read()
+    {
+        float now = runtime.Time.RealtimeSinceStartup;
+        if (shownSince < 0f) shownSince = now;
+        if (now - shownSince < ReadSeconds) return false;
+        shownSince = -1f;
+        return true;
     }
 
     /// <summary>Where on screen the nearest living enemy of the current stop is, seen through the weapon's camera.</summary>

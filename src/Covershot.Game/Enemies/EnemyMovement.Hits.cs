@@ -120,6 +120,8 @@ public sealed partial class EnemyMovement
         if (group is not null && group != handler)
         {
             group.eliminateEnemy();
+            // The stop was cleared meanwhile and the player is on the way: it must not stop here.
+            if (player.playerCurrentState == playerState.Running) return;
             player.isStopped = true;
             player.changeState(playerState.Crouch);
             return;

@@ -89,9 +89,11 @@ public sealed partial class GameManager : Behaviour
         }
         CheckNoAds();
         InitializeCoins();
+        CheckTutorial();
         GetPlayerController();
         LoadLevel();
         InitializePlayers();
+        CheckUpgradeTutorial();
         AdsManager.rewardUser += GiveUserReward;
     }
 

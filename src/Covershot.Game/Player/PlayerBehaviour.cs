@@ -229,6 +229,7 @@ public sealed class PlayerBehaviour : Behaviour
         Crouch = Tween.MoveY(node, positionDown, crouchTime).SetEase(Ease.InCubic).SetDelay(crouchDelay).OnComplete(() =>
         {
             if (!isReloading) startAiming();
+            GameManager.instance?.TurnSwipeTutorial(true);
         });
         isCrouched = true;
     }
@@ -312,10 +313,12 @@ public sealed class PlayerBehaviour : Behaviour
                 switch (touch.Phase)
                 {
                     case TouchPhase.Began:
+                        GameManager.instance?.TurnSwipeTutorial(false);
                         changeState(playerState.Crouch);
                         break;
                     case TouchPhase.Ended:
                     case TouchPhase.Canceled:
+                        GameManager.instance?.TurnReleaseTutorial(false);
                         changeState(playerState.Shooting);
                         break;
                 }
@@ -342,6 +345,7 @@ public sealed class PlayerBehaviour : Behaviour
             ZoomIn();
             if (crosshairImage is not null) crosshairImage.color = Color.Green;
             TargetAcquired = true;
+            GameManager.instance?.TurnReleaseTutorial(true);
         }
         else if (TargetAcquired)
         {

@@ -123,6 +123,7 @@ public sealed class PlayerUpgradeHandler : Behaviour
     {
         if (!CanPay(HealthCost) || isHealthUpgrading) return;
         isHealthUpgrading = true;
+        GameManager.instance?.TurnOffUpgradeTutorial();
         upgradeHealth();
         DisableHands();
     }

@@ -69,7 +69,7 @@ public sealed class RealContentTests : IDisposable
         Assert.All(manager.coinsBar, label => Assert.Equal("200", label.text));
         Assert.True(manager.PlayButton!.ActiveInHierarchy);
         Assert.Equal((0, 1), (game.Runtime.Prefs.GetInt("CurrentEnvironment"), game.Runtime.Prefs.GetInt("FirstTime")));
-        Assert.Equal(["Splash", "Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
+        Assert.Equal(["Splash", "Tutorial:Start", "Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
@@ -138,6 +138,33 @@ public sealed class RealContentTests : IDisposable
         Assert.Contains("Gameplay:Level1:Completed", events);
         Assert.Contains("Continue", player.Pressed);
         Assert.Equal(250, game.Runtime.Prefs.GetInt("CurrentCoins"));
+        // The hints of the first level froze the game at cover and at the first lock; the player's touches ended them.
+        Assert.Equal(
+            ["Tutorial:Start", "Tutorial:SwipeShown", "Tutorial:SwipeEnded", "Tutorial:TargetLocked", "Tutorial:ReleaseToShoot", "Tutorial:EnemyKilled", "Tutorial:Ended"],
+            events.Where(e => e.StartsWith("Tutorial:", StringComparison.Ordinal)).Distinct());
+    }
+
+    [Fact]
+    public void The_automatic_player_buys_the_health_the_upgrade_hint_asks_for_and_then_starts_the_level()
+    {
+        game.Runtime.Prefs.SetInt("EnvironmentLevel0", 2);
+        game.Runtime.Prefs.SetInt("Tutorial", 1);
+        OpenOnSplash();
+        var player = new Autoplay.AutoPlayer(game.Runtime);
+
+        for (int frame = 0; frame < 60 * 20 && GameManager.instance is not { isGameStarted: true }; frame++)
+        {
+            player.BeforeFrame();
+            game.Host.Advance();
+        }
+
+        Assert.True(GameManager.instance!.isGameStarted);
+        Assert.Equal(["Price", "Play"], player.Pressed);
+        var prefs = game.Runtime.Prefs;
+        Assert.Equal((1, 1, 0), (prefs.GetInt("UpgradeTutorial"), prefs.GetInt("HealthUpgradeIndex"), prefs.GetInt("CurrentCoins")));
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        IReadOnlyList<string> events = game.DesignEvents();
+        Assert.True(events.ToList().IndexOf("UpgradeTutorial:Ended") < events.ToList().IndexOf("MainMenu:TapToStart:Level3"));
     }
 
     [Fact]

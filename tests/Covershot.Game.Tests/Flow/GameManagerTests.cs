@@ -97,7 +97,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(200, manager.currentCoins);
         Assert.Equal("200", manager.coinsBar[0].text);
         Assert.All(manager.LevelNumber, label => Assert.Equal("LEVEL 1", label.text));
-        Assert.Equal(["Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
+        Assert.Equal(["Tutorial:Start", "Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
     }
 
     [Fact]

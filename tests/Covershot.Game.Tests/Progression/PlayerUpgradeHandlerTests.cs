@@ -81,6 +81,9 @@ public sealed class PlayerUpgradeHandlerTests : IDisposable
         manager.mainPlayer = player;
         manager.UpgradeHandler = upgrades;
         manager.Levels = [new LevelDescription { level = level }];
+        var tutorial = new GameObject("Tutorial");
+        tutorial.Transform.SetParent(menu.Transform);
+        manager.TutorialPanel = tutorial;
         foreach (GameObject root in new[] { level, player, menu, upgrades.GameObject, manager.GameObject }) scene.Add(root);
     }
 
