@@ -145,6 +145,27 @@ def missions():
         "rewardPanel": {"ref": p + "RewardPopup"}, "rewardSprite": {"ref": p + "RewardPopup/Card/Picture"},
         "rewardText": {"ref": p + "RewardPopup/Card/Amount"}, "indicator": {"ref": "Canvas/MainMenu/MissionsButton/Badge"}}]}
 
+def hint(name, words, hand_at, words_y=None, active=False):
+    # A pointing hand and a line of text; nothing in it catches the pointer, so the play goes on underneath.
+    return panel(name, [
+        image("Hand", "#FFFFFF", (0.5, 0.5), (0.5, 0.5), hand_at, (170, 170), picture="HandIcon", raycast=False,
+              extra=[{"type": "TweenPlayer", "tweens": [{"id": "Nudge", "kind": "Scale", "value": 1.15, "duration": 0.45,
+                                                          "loops": -1, "loopType": "Yoyo", "realTime": True, "autoPlay": True}]}]),
+        text("Words", words, 72, (0, 0.5), (1, 0.5), (0, hand_at[1] + 200 if words_y is None else words_y), (0, 110), bold=True,
+             color="#F2C230")], active)
+
+def first_level_panel():
+    # The first level's welcome: how to play, closed by its own button.
+    path = "Canvas/MainMenu/TutorialPanel"
+    return panel("TutorialPanel", [
+        # Between the level's title and the upgrade cards.
+        image("Card", "#1B1F24F0", (0.5, 0.5), (0.5, 0.5), (0, 320), (880, 520), radius=40, children=[
+            text("Title", "HOW TO PLAY", 80, (0, 1), (1, 1), (0, -80), (0, 110), bold=True, color="#F2C230"),
+            text("Line1", "Drag to aim at an enemy", 52, (0, 0.5), (1, 0.5), (0, 70), (0, 70)),
+            text("Line2", "Release to stand up and fire", 52, (0, 0.5), (1, 0.5), (0, -5), (0, 70)),
+            text("Line3", "Touch again to duck behind cover", 52, (0, 0.5), (1, 0.5), (0, -80), (0, 70)),
+            button("GotIt", "GOT IT", (0.5, 0), (0.5, 0), (0, 75), (360, 110), [show(path, False)])])], False)
+
 def confetti():
     # Three bursts of two colours each, thrown up in front of whichever camera is on and falling back.
     bursts = [("#FF3B30", "#FFD60A"), ("#34C759", "#32ADE6"), ("#AF52DE", "#FF2D55")]
@@ -279,6 +300,9 @@ def scene(env, levels, look):
                 upgrade_card("Health", "HEALTH", "HeartIcon", -320), upgrade_card("Damage", "DAMAGE", "CrosshairIcon", 0),
                 upgrade_card("Reload", "RELOAD", "ReloadIcon", 320)]),
             missions_button(),
+            # The health card's price sits 270 below the middle of the screen, 320 to the left.
+            hint("UpgradeTutorial", "UPGRADE YOUR HEALTH", (-230, -340), words_y=40),
+            first_level_panel(),
             switch("Sound", "SOUND", "SoundToggle", (1, 1), (-150, -230)),
             switch("Vibrate", "VIBRATE", "HapticsToggle", (1, 1), (-150, -330)),
         ], True),
@@ -293,6 +317,8 @@ def scene(env, levels, look):
                                                  {"type": "Image", "picture": {"asset": "CrosshairIcon"}, "color": "#FF3B30", "raycastTarget": False, "enabled": False}]},
             {"name": "EnemyArrows", "components": [rt((0, 0), (1, 1)), {"type": "OffscreenArrows", "arrowTemplate": {"ref": "Canvas/Gameplay/EnemyArrows/Arrow"}}],
              "children": [image("Arrow", "#FF4D4D", (0.5, 0.5), (0.5, 0.5), (0, 0), (90, 90), picture="ArrowIcon", raycast=False, active=False)]},
+            hint("SwipeTutorial", "DRAG TO AIM", (120, -350)),
+            hint("ReleaseTutorial", "RELEASE TO SHOOT", (0, -350)),
             image("Reloading", "#1B1F24AA", (0.5, 0.5), (0.5, 0.5), (0, -200), (460, 110), radius=55, raycast=False, active=False,
                   children=[text("Label", "RELOADING", 60, (0, 0), (1, 1), bold=True, color="#F2C230")]),
         ], False),
@@ -336,6 +362,8 @@ def scene(env, levels, look):
         "coinsBar": [{"ref": "Canvas/Coins/Amount"}], "gainedCoins": {"ref": "Canvas/CompletePanel/Gained"},
         "NoAdsButton": {"ref": "Canvas/MainMenu/NoAds"}, "ConfettiParticles": {"ref": "Confetti"},
         "DailyTaskScreen": {"ref": "Canvas/MissionsPanel"},
+        "TutorialPanel": {"ref": "Canvas/MainMenu/TutorialPanel"}, "UpgradeTutorial": {"ref": "Canvas/MainMenu/UpgradeTutorial"},
+        "SwipeTutorial": {"ref": "Canvas/Gameplay/SwipeTutorial"}, "ReleaseTutorial": {"ref": "Canvas/Gameplay/ReleaseTutorial"},
         "Levels": records}]}
     player = {"prefab": "Player", "overrides": {".": {"PlayerBehaviour": {
         "waypointIndicator": {"ref": "Canvas/Gameplay/Progress"}, "Crosshair": {"ref": "Canvas/Gameplay/Crosshair"},

@@ -50,14 +50,18 @@ public sealed class GameLauncherTests : IDisposable
         Assert.Equal((0, ""), (code, error.ToString()));
         PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
         Assert.Equal((10, 1, 0), (prefs.GetInt("GameLevel"), prefs.GetInt("CurrentEnvironment"), prefs.GetInt("EnvironmentLevel1")));
-        // 200 to start with, then the ten level rewards of the first environment: 50 rising by 25, bosses 100 more;
-        // less the 200 of the health upgrade that the upgrade hint of the third level has the player buy.
+        // 200 to start with, then the ten level rewards of the first environment (50 rising by 25, bosses 100 more) and
+        // the daily missions collected on the way; less the 200 of the health upgrade that the third level's upgrade
+        // hint has the player buy.
+        string[] events = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
         int rewards = Enumerable.Range(0, 10).Sum(i => 50 + (25 * i) + ((i + 1) % 5 == 0 ? 100 : 0));
-        Assert.Equal(200 + rewards - 200, prefs.GetInt("CurrentCoins"));
+        int missions = events.Select(e => System.Text.RegularExpressions.Regex.Match(e, "\"name\":\"Reward:Coins:(\\d+)\""))
+            .Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(missions > 0, "the automatic player collects the missions it completes");
+        Assert.Equal(200 + rewards + missions - 200, prefs.GetInt("CurrentCoins"));
         Assert.Equal((1, 1), (prefs.GetInt("UpgradeTutorial"), prefs.GetInt("HealthUpgradeIndex")));
         Assert.Equal(1, prefs.GetInt("Tutorial"));
 
-        string[] events = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
         for (int level = 1; level <= 10; level++)
         {
             Assert.Single(events, e => e.Contains($"\"name\":\"Gameplay:Level{level}:Completed\"", StringComparison.Ordinal));

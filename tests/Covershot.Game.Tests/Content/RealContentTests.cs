@@ -113,7 +113,8 @@ public sealed class RealContentTests : IDisposable
         }
 
         Assert.True(fired);
-        Assert.Equal(["Play"], player.Pressed);
+        // The first level's how-to-play card is closed before the start.
+        Assert.Equal(["GotIt", "Play"], player.Pressed);
         Assert.True(GameManager.instance!.isGameStarted);
         Assert.Equal(1, GameManager.instance.playerController!.currentWaypoint);
     }
