@@ -441,33 +441,28 @@ public sealed class DailyMission : Behaviour
     // Missing links are a scene mistake: said once here, then the operations skip them quietly.
     private void ReportMissingLinks()
     {
-        string path = GameObject.Path;
-        void Missing(object? link, string field, string effect)
-        {
-            if (link is null) Log.Warning($"{path}: DailyMission.{field} is not set; {effect}.");
-        }
-        Missing(canvas, nameof(canvas), "the missions panel cannot open");
-        Missing(textTimeDue, nameof(textTimeDue), "the time left is not shown");
-        Missing(rewardPanel, nameof(rewardPanel), "no reward pop-up shows");
-        Missing(rewardSprite, nameof(rewardSprite), "the reward pop-up has no picture");
-        Missing(rewardText, nameof(rewardText), "the reward pop-up has no text");
-        Missing(indicator, nameof(indicator), "no badge tells of a new set");
-        Missing(taskUI, nameof(taskUI), "the task mission has no row");
-        Missing(TaskMission, nameof(TaskMission), "there is no task mission");
+        this.WarnIfMissing(canvas, nameof(canvas), "the missions panel cannot open");
+        this.WarnIfMissing(textTimeDue, nameof(textTimeDue), "the time left is not shown");
+        this.WarnIfMissing(rewardPanel, nameof(rewardPanel), "no reward pop-up shows");
+        this.WarnIfMissing(rewardSprite, nameof(rewardSprite), "the reward pop-up has no picture");
+        this.WarnIfMissing(rewardText, nameof(rewardText), "the reward pop-up has no text");
+        this.WarnIfMissing(indicator, nameof(indicator), "no badge tells of a new set");
+        this.WarnIfMissing(taskUI, nameof(taskUI), "the task mission has no row");
+        this.WarnIfMissing(TaskMission, nameof(TaskMission), "there is no task mission");
         for (int i = 0; i < Slots; i++)
         {
             if (i >= dailyMissionsUI.Length || dailyMissionsUI[i] is null)
-                Log.Warning($"{path}: DailyMission.dailyMissionsUI[{i}] is not set; mission {i} has no row.");
+                Log.Warning($"{GameObject.Path}: DailyMission.dailyMissionsUI[{i}] is not set; mission {i} has no row.");
             if (Catalogue(i).Count == 0)
-                Log.Warning($"{path}: DailyMission.{CatalogueName(i)} is empty; mission {i} is left out.");
+                Log.Warning($"{GameObject.Path}: DailyMission.{CatalogueName(i)} is empty; mission {i} is left out.");
             for (int m = 0; m < Catalogue(i).Count; m++)
             {
                 if (Catalogue(i)[m] is not { } mission) continue;
                 if (mission.requiredAmount < 1)
-                    Log.Warning($"{path}: DailyMission.{CatalogueName(i)}[{m}].requiredAmount is {mission.requiredAmount}; the mission is complete at once.");
+                    Log.Warning($"{GameObject.Path}: DailyMission.{CatalogueName(i)}[{m}].requiredAmount is {mission.requiredAmount}; the mission is complete at once.");
             }
         }
         if (TaskMission is not null && TaskMission.missionType != MissionTypes.tasks)
-            Log.Warning($"{path}: DailyMission.TaskMission.missionType is {TaskMission.missionType}; a task mission counts {MissionTypes.tasks}.");
+            Log.Warning($"{GameObject.Path}: DailyMission.TaskMission.missionType is {TaskMission.missionType}; a task mission counts {MissionTypes.tasks}.");
     }
 }

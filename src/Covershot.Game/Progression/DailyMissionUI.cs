@@ -21,18 +21,13 @@ public sealed class DailyMissionUI : Behaviour
     // Missing links are a scene mistake: said once here, then the row skips them quietly.
     protected override void Start()
     {
-        string path = GameObject.Path;
-        void Missing(object? link, string field)
-        {
-            if (link is null) Log.Warning($"{path}: DailyMissionUI.{field} is not set; the row does not show it.");
-        }
-        Missing(textReward, nameof(textReward));
-        Missing(imageReward, nameof(imageReward));
-        Missing(textDescription, nameof(textDescription));
-        Missing(progressBar, nameof(progressBar));
-        Missing(progressBarText, nameof(progressBarText));
-        Missing(completionButton, nameof(completionButton));
-        Missing(completedCheck, nameof(completedCheck));
+        this.WarnIfMissing(textReward, nameof(textReward), "the row does not show it");
+        this.WarnIfMissing(imageReward, nameof(imageReward), "the row does not show it");
+        this.WarnIfMissing(textDescription, nameof(textDescription), "the row does not show it");
+        this.WarnIfMissing(progressBar, nameof(progressBar), "the row does not show it");
+        this.WarnIfMissing(progressBarText, nameof(progressBarText), "the row does not show it");
+        this.WarnIfMissing(completionButton, nameof(completionButton), "the row does not show it");
+        this.WarnIfMissing(completedCheck, nameof(completedCheck), "the row does not show it");
     }
 
     /// <summary>Shows the row's reward: the number of a bullet or gun unless <see cref="showRewardName"/>, otherwise the unit's name.</summary>

@@ -311,23 +311,18 @@ public sealed class PlayerUpgradeHandler : Behaviour
     // Missing links are a scene mistake: said once here, then the operations skip them quietly.
     private void ReportMissingLinks()
     {
-        string path = GameObject.Path;
-        void Missing(object? link, string field, string effect)
-        {
-            if (link is null) Log.Warning($"{path}: PlayerUpgradeHandler.{field} is not set; {effect}.");
-        }
-        Missing(healthUpgradePrice, nameof(healthUpgradePrice), "the health price is not shown");
-        Missing(damageUpgradePrice, nameof(damageUpgradePrice), "the damage price is not shown");
-        Missing(reloadUpgradePrice, nameof(reloadUpgradePrice), "the reload price is not shown");
-        Missing(healthUpgradeLevel, nameof(healthUpgradeLevel), "the health level is not shown");
-        Missing(damageUpgradeLevel, nameof(damageUpgradeLevel), "the damage level is not shown");
-        Missing(reloadUpgradeLevel, nameof(reloadUpgradeLevel), "the reload level is not shown");
-        Missing(healthUpgradeButton, nameof(healthUpgradeButton), "the health track has no control");
-        Missing(damageUpgradeButton, nameof(damageUpgradeButton), "the damage track has no control");
-        Missing(reloadUpgradeButton, nameof(reloadUpgradeButton), "the reload track has no control");
-        Missing(healthHand, nameof(healthHand), "no hand points at the health track");
-        Missing(damageHand, nameof(damageHand), "no hand points at the damage track");
-        Missing(reloadHand, nameof(reloadHand), "no hand points at the reload track");
+        this.WarnIfMissing(healthUpgradePrice, nameof(healthUpgradePrice), "the health price is not shown");
+        this.WarnIfMissing(damageUpgradePrice, nameof(damageUpgradePrice), "the damage price is not shown");
+        this.WarnIfMissing(reloadUpgradePrice, nameof(reloadUpgradePrice), "the reload price is not shown");
+        this.WarnIfMissing(healthUpgradeLevel, nameof(healthUpgradeLevel), "the health level is not shown");
+        this.WarnIfMissing(damageUpgradeLevel, nameof(damageUpgradeLevel), "the damage level is not shown");
+        this.WarnIfMissing(reloadUpgradeLevel, nameof(reloadUpgradeLevel), "the reload level is not shown");
+        this.WarnIfMissing(healthUpgradeButton, nameof(healthUpgradeButton), "the health track has no control");
+        this.WarnIfMissing(damageUpgradeButton, nameof(damageUpgradeButton), "the damage track has no control");
+        this.WarnIfMissing(reloadUpgradeButton, nameof(reloadUpgradeButton), "the reload track has no control");
+        this.WarnIfMissing(healthHand, nameof(healthHand), "no hand points at the health track");
+        this.WarnIfMissing(damageHand, nameof(damageHand), "no hand points at the damage track");
+        this.WarnIfMissing(reloadHand, nameof(reloadHand), "no hand points at the reload track");
         int needed = Math.Max(childPriceIndex, childRVideoIndex) + 1;
         void TooFewChildren(GameObject? control, string field)
         {
@@ -337,6 +332,6 @@ public sealed class PlayerUpgradeHandler : Behaviour
         TooFewChildren(healthUpgradeButton, nameof(healthUpgradeButton));
         TooFewChildren(damageUpgradeButton, nameof(damageUpgradeButton));
         TooFewChildren(reloadUpgradeButton, nameof(reloadUpgradeButton));
-        if (GameManager.instance is null) Log.Warning($"{path}: PlayerUpgradeHandler finds no GameManager in the scene; nothing can be bought.");
+        if (GameManager.instance is null) Log.Warning($"{GameObject.Path}: PlayerUpgradeHandler finds no GameManager in the scene; nothing can be bought.");
     }
 }
