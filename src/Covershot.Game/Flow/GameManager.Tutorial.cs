@@ -79,10 +79,12 @@ public sealed partial class GameManager
         UpgradeTutorialShown = true;
     }
 
-    /// <summary>A health purchase with coins: ends the upgrade hint for good, but only at the hint's own level.</summary>
+    /// <summary>A health purchase with coins: ends the upgrade hint for good, at the hint's own level or wherever it shows.</summary>
+    /// <remarks>The hint shows from the third level of the first environment on, so a store already past it (a designer
+    /// command) shows it elsewhere: the purchase ends it there too, or the frozen menu could never be left.</remarks>
     public void TurnOffUpgradeTutorial()
     {
-        if (LevelIndex != UpgradeTutorialLevel || Prefs.GetInt("UpgradeTutorial") != 0) return;
+        if (Prefs.GetInt("UpgradeTutorial") != 0 || (LevelIndex != UpgradeTutorialLevel && !UpgradeTutorialShown)) return;
         Analytics.LogDesignEvent("UpgradeTutorial:Ended");
         ShowHint(UpgradeTutorial, nameof(UpgradeTutorial), false);
         Time.TimeScale = 1f;

@@ -253,10 +253,10 @@ public sealed class TutorialTests : IDisposable
     [InlineData(1, 0, 1, 0, false, false)]
     [InlineData(2, 0, 2, 1, false, false)]
     [InlineData(2, 0, 2, 0, true, true)]
-    [InlineData(3, 0, 3, 0, true, false)]
-    [InlineData(5, 1, 0, 0, true, false)]
+    [InlineData(3, 0, 3, 0, true, true)]
+    [InlineData(5, 1, 0, 0, true, true)]
     [InlineData(0, 1, 2, 0, false, true)]
-    public void The_upgrade_hint_shows_from_the_first_environments_third_level_and_only_a_purchase_there_ends_it(
+    public void The_upgrade_hint_shows_from_the_first_environments_third_level_and_a_purchase_there_or_while_it_shows_ends_it(
         int firstEnvironmentLevel, int environment, int levelIndex, int done, bool shows, bool endsOnPurchase)
     {
         Prefs.SetInt("Tutorial", 1);
