@@ -7,7 +7,7 @@ namespace Covershot.Game.Flow;
 // the first level is won ("Tutorial" = 1, set by the win).
 public sealed partial class GameManager
 {
-    /// <summary>The upgrade hint's level index: the hint shows from it on, and only a purchase at it ends the hint.</summary>
+    /// <summary>The upgrade hint's level index: the hint shows from it on, and a health purchase there ends it.</summary>
     public const int UpgradeTutorialLevel = 2;
 
     // Panels already reported missing: one line per field, not one per crouch.
