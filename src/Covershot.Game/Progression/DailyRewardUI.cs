@@ -1,0 +1,68 @@
+using System.Globalization;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Rendering;
+using Covershot.Engine.Ui;
+using Covershot.Game.Shared;
+
+namespace Covershot.Game.Progression;
+
+public enum DailyRewardState
+{
+    UNCLAIMED_AVAILABLE = 0,
+    UNCLAIMED_UNAVAILABLE = 1,
+    CLAIMED = 2,
+}
+
+/// <summary>One day tile of the reward calendar: a plain look for days to come, a collect look for the claimable and the
+/// claimed days, and an overlay on claimed ones.</summary>
+public sealed class DailyRewardUI : Behaviour
+{
+    public int day;
+    public Reward? reward;
+    public DailyRewardState state;
+    public bool showRewardName;
+    public Text? textDay;
+    public Text? textReward;
+    public Image? imageRewardBackground;
+    public Text? textDayCollect;
+    public Text? textRewardCollect;
+    public Image? imageRewardBackgroundCollect;
+    public GameObject? claimedBG;
+    public Image? imageReward;
+    public Color colorUnclaimed;
+
+    protected override void Awake()
+    {
+        if (imageRewardBackground is not null) colorUnclaimed = imageRewardBackground.color;
+    }
+
+    public void Initialize()
+    {
+        string dayText = string.Format(CultureInfo.InvariantCulture, "Day {0}", day);
+        if (textDay is not null) textDay.text = dayText;
+        if (textDayCollect is not null) textDayCollect.text = dayText;
+        string rewardText = RewardLabel();
+        if (textReward is not null) textReward.text = rewardText;
+        if (textRewardCollect is not null) textRewardCollect.text = rewardText;
+        if (imageReward is not null) imageReward.sprite = reward?.sprite;
+    }
+
+    public void Refresh()
+    {
+        bool plain = state == DailyRewardState.UNCLAIMED_UNAVAILABLE;
+        if (plain && imageRewardBackground is not null) imageRewardBackground.color = colorUnclaimed;
+        imageRewardBackground?.GameObject.SetActive(plain);
+        textReward?.GameObject.SetActive(plain);
+        imageRewardBackgroundCollect?.GameObject.SetActive(!plain);
+        textRewardCollect?.GameObject.SetActive(!plain);
+        claimedBG?.SetActive(state == DailyRewardState.CLAIMED);
+    }
+
+    private string RewardLabel()
+    {
+        if (reward is null) return "";
+        if (reward.unit != RewardType.Coins) return reward.unit.ToString();
+        string amount = reward.reward.ToString(CultureInfo.InvariantCulture);
+        return showRewardName ? amount + " " + "Coins" : amount;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Globalization;
+using Covershot.Engine.Objects;
+using Covershot.Game.Flow;
+using Covershot.Game.Services;
+using Covershot.Game.Shared;
+
+namespace Covershot.Game.Progression;
+
+/// <summary>The reward calendar's rules: one reward a day from a fixed sequence, claimable once a whole day has passed
+/// since the previous claim, with the last claimed day and the claim moment kept in the store.</summary>
+/// <remarks>
+/// Every time computation reads the clock of <see cref="DailyTimeTracker"/>. The claim moment is stored with the debug
+/// offset of that moment included; the offset itself is not kept over a restart, so a stored moment ahead of the clock
+/// is taken back by the stored "DebugTime" hours (and never later than the current time).
+/// </remarks>
+public sealed class DailyRewards : Behaviour
+{
+    public const string LAST_REWARD = "LastReward";
+    public const string FMT = "O";
+
+    public static DailyRewards? instance;
+
+    public List<Reward> rewards = [];
+    public Reward? defaultReward;
+    public int availableReward;
+    public int lastReward;
+    public bool keepOpen = true;
+
+    // The single-instance rule and the number that tells calendars' keys apart.
+    public int instanceId;
+    public bool isSingleton = true;
+
+    /// <summary>Raised with the claimed day, before the reward is paid.</summary>
+    public event Action<int>? onClaimPrize;
+
+    protected override void Awake()
+    {
+        if (isSingleton) DontDestroyOnLoad(GameObject);
+        if (instance is not null && !instance.IsDestroyed && instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        if (rewards.Count == 0) Log.Warning($"{GameObject.Path}: DailyRewards.rewards is empty; no day can be claimed.");
+        this.WarnIfMissing(defaultReward, nameof(defaultReward), "a flagged day pays nothing");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnApplicationPause(bool paused) => CheckRewards();
+
+    /// <summary>Recomputes <see cref="availableReward"/> from the stored claim and the timer's clock.</summary>
+    public void CheckRewards()
+    {
+        DailyTimeTracker? timer = DailyTimeTracker.instance;
+        lastReward = ReadLastReward();
+        if (timer is null || !TryReadClaimMoment(timer, out DateTime claimed))
+        {
+            availableReward = 1;
+            return;
+        }
+        timer.lastRewardTime = claimed;
+        int days = DaysSinceClaim(timer);
+        if (days == 0)
+        {
+            availableReward = 0;
+            Analytics.LogDesignEvent("DailyRewards:NotAvailable");
+            return;
+        }
+        if (lastReward == rewards.Count)
+        {
+            availableReward = 1;
+            lastReward = 0;
+            return;
+        }
+        availableReward = lastReward + 1;
+        Analytics.LogDesignEvent("DailyRewards:Available:Day" + availableReward.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ClaimPrize()
+    {
+        if (availableReward >= 1)
+        {
+            int day = availableReward;
+            string dayText = day.ToString(CultureInfo.InvariantCulture);
+            onClaimPrize?.Invoke(day);
+            Log.Info(dayText);
+            Reward? reward = PayableReward(day);
+            Analytics.LogDesignEvent("DailyRewards:Claim:Day" + dayText);
+            if (reward is null) Log.Error($"{GameObject.Path}: DailyRewards has no reward for day {dayText}; nothing is paid.");
+            else
+            {
+                Log.Info("ID " + instanceId.ToString(CultureInfo.InvariantCulture) + " Reward [" + RewardText(reward) + "] Claimed!");
+                if (RewardHandler.instance is { } handler) handler.GetReward(reward);
+                else Log.Error($"{GameObject.Path}: no RewardHandler is in the scene; the {reward.unit} reward {reward.reward} is not paid.");
+            }
+            Prefs.SetInt(GetLastRewardKey(), day);
+            if (DailyTimeTracker.instance is { } timer)
+            {
+                timer.lastRewardTime = timer.now.AddHours(timer.debugTime.TotalHours);
+                Prefs.SetString(timer.GetLastRewardTimeKey(), timer.lastRewardTime.ToString(FMT, CultureInfo.InvariantCulture));
+                Prefs.SetInt(timer.GetDebugTimeKey(), (int)timer.debugTime.TotalHours);
+            }
+            else Log.Error($"{GameObject.Path}: no DailyTimeTracker is running; the claim moment of day {dayText} is not stored.");
+            // The reminders are rescheduled here once local notifications exist.
+        }
+        else Log.Error("Error! The player is trying to claim the same reward twice.");
+        CheckRewards();
+    }
+
+    /// <summary>The entry of <paramref name="day"/> (1-based), or null past the sequence.</summary>
+    public Reward? GetReward(int day) => day >= 1 && day <= rewards.Count ? rewards[day - 1] : null;
+
+    public string GetLastRewardKey() =>
+        instanceId == 0 ? LAST_REWARD : string.Format(CultureInfo.InvariantCulture, "{0}_{1}", LAST_REWARD, instanceId);
+
+    /// <summary>Forgets the last claimed day, the claim moment and the debug offset.</summary>
+    public void Reset()
+    {
+        DailyTimeTracker? timer = DailyTimeTracker.instance;
+        Prefs.DeleteKey(GetLastRewardKey());
+        Prefs.DeleteKey(timer?.GetLastRewardTimeKey() ?? DailyTimeTracker.LAST_REWARD_TIME);
+        Prefs.DeleteKey(timer?.GetDebugTimeKey() ?? DailyTimeTracker.DEBUG_TIME);
+    }
+
+    public void ShowPanel()
+    {
+        if (GetComponent<DailyRewardsInterface>() is { } panel) panel.ShowPanel();
+        else Log.Warning($"{GameObject.Path}: no DailyRewardsInterface sits beside DailyRewards; the panel cannot open.");
+    }
+
+    /// <summary>What a claim of <paramref name="day"/> pays and its tile shows: the day's entry, or for a flagged entry the
+    /// default reward with 50 coins a day.</summary>
+    public Reward? PayableReward(int day)
+    {
+        Reward? entry = GetReward(day);
+        if (entry is null || !entry.isDone) return entry;
+        if (defaultReward is null) return null;
+        defaultReward.reward = 50 * day;
+        return defaultReward;
+    }
+
+    /// <summary>Signed hours from the claim moment to the timer's current time, debug offset included.</summary>
+    public static double HoursSinceClaim(DailyTimeTracker timer) =>
+        (timer.now.AddHours(timer.debugTime.TotalHours) - timer.lastRewardTime).TotalHours;
+
+    /// <summary>Whole days between the claim moment and the timer's current time.</summary>
+    public static int DaysSinceClaim(DailyTimeTracker timer) => (int)Math.Min(int.MaxValue, Math.Floor(Math.Abs(HoursSinceClaim(timer)) / 24));
+
+    public static string RewardText(Reward reward) =>
+        reward.unit + " " + reward.reward.ToString(CultureInfo.InvariantCulture);
+
+    private static GAManager Analytics => GAManager.Instance;
+
+    // A stored day outside the sequence cannot be right: it is logged with its key and read as none claimed.
+    private int ReadLastReward()
+    {
+        string key = GetLastRewardKey();
+        int value = Prefs.GetInt(key);
+        if (value >= 0 && value <= rewards.Count) return value;
+        Log.Error($"Preference \"{key}\" holds {value}, outside the {rewards.Count} days of DailyRewards.rewards; it is read as 0.");
+        return 0;
+    }
+
+    // Missing: false. Unreadable text is logged and read as a claim long past, so the next day in order is claimable.
+    private bool TryReadClaimMoment(DailyTimeTracker timer, out DateTime claimed)
+    {
+        claimed = DateTime.MinValue;
+        string key = timer.GetLastRewardTimeKey();
+        string text = Prefs.GetString(key);
+        if (text.Length == 0) return false;
+        if (!DateTime.TryParseExact(text, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime parsed))
+        {
+            Log.Error($"Preference \"{key}\" holds \"{text}\", which is not a round-trip date and time; the last claim is read as long past.");
+            return true;
+        }
+        claimed = parsed.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(parsed, DateTimeKind.Utc) : parsed.ToUniversalTime();
+        DateTime current = timer.now.AddHours(timer.debugTime.TotalHours);
+        if (claimed <= current) return true;
+        // Claimed under a debug offset that has since gone: the stored offset takes the moment back to the clock's time.
+        DateTime undone = claimed.AddHours(-Prefs.GetInt(timer.GetDebugTimeKey()));
+        if (undone > current)
+        {
+            Log.Error($"Preference \"{key}\" holds {text}, later than the current time {current.ToString(FMT, CultureInfo.InvariantCulture)}; the last claim is read as made now.");
+            undone = current;
+        }
+        claimed = undone;
+        return true;
+    }
+}
