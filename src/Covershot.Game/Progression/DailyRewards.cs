@@ -10,8 +10,9 @@ namespace Covershot.Game.Progression;
 /// since the previous claim, with the last claimed day and the claim moment kept in the store.</summary>
 /// <remarks>
 /// Every time computation reads the clock of <see cref="DailyTimeTracker"/>. The claim moment is stored with the debug
-/// offset of that moment included; the offset itself is not kept over a restart, so a stored moment ahead of the clock
-/// is taken back by the stored "DebugTime" hours (and never later than the current time).
+/// offset of that moment included. Within one process that offset stays in force, so the moment stands as stored; the
+/// offset is not kept over a restart, so a moment stored by an earlier process is taken back by the stored "DebugTime"
+/// hours (and never read later than the current time).
 /// </remarks>
 public sealed class DailyRewards : Behaviour
 {
@@ -29,6 +30,10 @@ public sealed class DailyRewards : Behaviour
     // The single-instance rule and the number that tells calendars' keys apart.
     public int instanceId;
     public bool isSingleton = true;
+
+    // The claim moment this process stored, on the timeline of the debug offset still in force.
+    private string? sessionStamp;
+    private DateTime sessionMoment;
 
     /// <summary>Raised with the claimed day, before the reward is paid.</summary>
     public event Action<int>? onClaimPrize;
@@ -102,7 +107,9 @@ public sealed class DailyRewards : Behaviour
             if (DailyTimeTracker.instance is { } timer)
             {
                 timer.lastRewardTime = timer.now.AddHours(timer.debugTime.TotalHours);
-                Prefs.SetString(timer.GetLastRewardTimeKey(), timer.lastRewardTime.ToString(FMT, CultureInfo.InvariantCulture));
+                sessionMoment = timer.lastRewardTime;
+                sessionStamp = timer.lastRewardTime.ToString(FMT, CultureInfo.InvariantCulture);
+                Prefs.SetString(timer.GetLastRewardTimeKey(), sessionStamp);
                 Prefs.SetInt(timer.GetDebugTimeKey(), (int)timer.debugTime.TotalHours);
             }
             else Log.Error($"{GameObject.Path}: no DailyTimeTracker is running; the claim moment of day {dayText} is not stored.");
@@ -166,29 +173,40 @@ public sealed class DailyRewards : Behaviour
         return 0;
     }
 
-    // Missing: false. Unreadable text is logged and read as a claim long past, so the next day in order is claimable.
+    // Missing: false. A moment stored by an earlier process carries that claim's debug offset, which did not survive the
+    // restart: the stored "DebugTime" hours are taken off it. Unreadable text is logged and read as a claim long past, so
+    // the next day in order is claimable; a moment still ahead of the clock is logged and read as a claim made now.
     private bool TryReadClaimMoment(DailyTimeTracker timer, out DateTime claimed)
     {
         claimed = DateTime.MinValue;
         string key = timer.GetLastRewardTimeKey();
         string text = Prefs.GetString(key);
         if (text.Length == 0) return false;
+        if (text == sessionStamp)
+        {
+            claimed = sessionMoment;
+            return true;
+        }
         if (!DateTime.TryParseExact(text, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime parsed))
         {
             Log.Error($"Preference \"{key}\" holds \"{text}\", which is not a round-trip date and time; the last claim is read as long past.");
             return true;
         }
         claimed = parsed.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(parsed, DateTimeKind.Utc) : parsed.ToUniversalTime();
+        string debugKey = timer.GetDebugTimeKey();
+        int offsetHours = Prefs.GetInt(debugKey);
+        if (offsetHours < 0)
+        {
+            Log.Error($"Preference \"{debugKey}\" holds {offsetHours}, a negative offset; it is read as 0.");
+            offsetHours = 0;
+        }
+        claimed = claimed.AddHours(-offsetHours);
         DateTime current = timer.now.AddHours(timer.debugTime.TotalHours);
-        if (claimed <= current) return true;
-        // Claimed under a debug offset that has since gone: the stored offset takes the moment back to the clock's time.
-        DateTime undone = claimed.AddHours(-Prefs.GetInt(timer.GetDebugTimeKey()));
-        if (undone > current)
+        if (claimed > current)
         {
             Log.Error($"Preference \"{key}\" holds {text}, later than the current time {current.ToString(FMT, CultureInfo.InvariantCulture)}; the last claim is read as made now.");
-            undone = current;
+            claimed = current;
         }
-        claimed = undone;
         return true;
     }
 }
