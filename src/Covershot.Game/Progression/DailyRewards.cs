@@ -27,6 +27,9 @@ public sealed class DailyRewards : Behaviour
     public int lastReward;
     public bool keepOpen = true;
 
+    /// <summary>Raised with the claimed day, before the reward is paid.</summary>
+    public event Action<int>? onClaimPrize;
+
     // The single-instance rule and the number that tells calendars' keys apart.
     public int instanceId;
     public bool isSingleton = true;
@@ -34,9 +37,6 @@ public sealed class DailyRewards : Behaviour
     // The claim moment this process stored, on the timeline of the debug offset still in force.
     private string? sessionStamp;
     private DateTime sessionMoment;
-
-    /// <summary>Raised with the claimed day, before the reward is paid.</summary>
-    public event Action<int>? onClaimPrize;
 
     protected override void Awake()
     {

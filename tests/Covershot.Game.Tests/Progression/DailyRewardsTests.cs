@@ -28,10 +28,10 @@ public sealed class DailyRewardsTests : IDisposable
 
     /// <summary>A timer on the device clock, the reward handler and a calendar of <paramref name="days"/> entries (day k
     /// pays 10 × k coins) with <paramref name="tiles"/> tiles.</summary>
-    private (DailyRewards Rules, DailyRewardsInterface Panel) Started(int days = 7, int tiles = 7, Action<DailyRewards>? setUp = null)
+    private (DailyRewards Rules, DailyRewardsInterface Panel) Started(int days = 7, int tiles = 7, Action<DailyRewards>? setUp = null, bool deviceClock = true)
     {
         var timer = new GameObject("Timer");
-        timer.AddComponent<DailyTimeTracker>().useNetworkTime = false;
+        timer.AddComponent<DailyTimeTracker>().useNetworkTime = !deviceClock;
         var handler = new GameObject("Rewards");
         handler.AddComponent<RewardHandler>();
         var holder = new GameObject("Calendar");
@@ -253,18 +253,37 @@ public sealed class DailyRewardsTests : IDisposable
     }
 
     [Fact]
-    public void The_panel_stays_closed_until_the_timer_is_ready()
+    public void Without_a_ready_timer_the_panel_neither_opens_by_itself_nor_on_request()
     {
-        (_, DailyRewardsInterface panel) = Started();
-        panel.canvas!.SetActive(false);
-        Timer.useNetworkTime = true;
-        Timer.isErrorConnect = true;
-        DailyTimeTracker unready = game.Add<DailyTimeTracker>();
-        DailyTimeTracker.instance = unready;
+        game.Runtime.Prefs.SetInt("Tutorial", 1);
+        (_, DailyRewardsInterface panel) = Started(deviceClock: false);
 
         panel.ShowPanel();
 
-        Assert.False(panel.canvas.ActiveSelf);
+        Assert.False(panel.canvas!.ActiveSelf);
         Assert.True(game.LogLines.Contains(LogLevel.Info, "Rewards not loaded"));
+    }
+
+    // state, then shown: plain background, plain text, collect background, collect text, claimed overlay
+    [Theory]
+    [InlineData(DailyRewardState.UNCLAIMED_AVAILABLE, false, false, true, true, false)]
+    [InlineData(DailyRewardState.CLAIMED, false, false, true, true, true)]
+    [InlineData(DailyRewardState.UNCLAIMED_UNAVAILABLE, true, true, false, false, false)]
+    public void A_tile_shows_its_state_and_a_day_to_come_gets_back_its_first_colour(
+        DailyRewardState state, bool background, bool text, bool collectBackground, bool collectText, bool claimed)
+    {
+        (_, DailyRewardsInterface panel) = Started();
+        DailyRewardUI tile = panel.dailyRewardsUI[2]!;
+        Engine.Rendering.Color first = tile.colorUnclaimed;
+        tile.imageRewardBackground!.color = Engine.Rendering.Color.Gray;
+
+        tile.state = state;
+        tile.Refresh();
+
+        Assert.Equal(
+            (background, text, collectBackground, collectText, claimed),
+            (tile.imageRewardBackground.GameObject.ActiveSelf, tile.textReward!.GameObject.ActiveSelf,
+                tile.imageRewardBackgroundCollect!.GameObject.ActiveSelf, tile.textRewardCollect!.GameObject.ActiveSelf, tile.claimedBG!.ActiveSelf));
+        Assert.Equal(state == DailyRewardState.UNCLAIMED_UNAVAILABLE, tile.imageRewardBackground.color == first);
     }
 }
