@@ -31,9 +31,16 @@ public sealed class DailyRewardUI : Behaviour
     public Image? imageReward;
     public Color colorUnclaimed;
 
-    protected override void Awake()
+    private bool colorTaken;
+
+    protected override void Awake() => TakeUnclaimedColor();
+
+    // The background's own colour, taken before anything paints it: a tile on a hidden panel is refreshed before its Awake.
+    private void TakeUnclaimedColor()
     {
-        if (imageRewardBackground is not null) colorUnclaimed = imageRewardBackground.color;
+        if (colorTaken || imageRewardBackground is null) return;
+        colorUnclaimed = imageRewardBackground.color;
+        colorTaken = true;
     }
 
     public void Initialize()
@@ -49,6 +56,7 @@ public sealed class DailyRewardUI : Behaviour
 
     public void Refresh()
     {
+        TakeUnclaimedColor();
         bool plain = state == DailyRewardState.UNCLAIMED_UNAVAILABLE;
         if (plain && imageRewardBackground is not null) imageRewardBackground.color = colorUnclaimed;
         imageRewardBackground?.GameObject.SetActive(plain);

@@ -286,4 +286,26 @@ public sealed class DailyRewardsTests : IDisposable
                 tile.imageRewardBackgroundCollect!.GameObject.ActiveSelf, tile.textRewardCollect!.GameObject.ActiveSelf, tile.claimedBG!.ActiveSelf));
         Assert.Equal(state == DailyRewardState.UNCLAIMED_UNAVAILABLE, tile.imageRewardBackground.color == first);
     }
+
+    [Fact]
+    public void A_tile_on_a_hidden_panel_refreshed_before_it_first_wakes_keeps_its_background_colour()
+    {
+        var panel = new GameObject("Panel");
+        panel.SetActive(false);
+        var tileObject = new GameObject("Tile");
+        tileObject.Transform.SetParent(panel.Transform);
+        Image background = new GameObject("Background").AddComponent<Image>();
+        background.Transform.SetParent(tileObject.Transform);
+        background.color = new Covershot.Engine.Rendering.Color(0.1f, 0.2f, 0.3f);
+        DailyRewardUI tile = tileObject.AddComponent<DailyRewardUI>();
+        tile.imageRewardBackground = background;
+        game.Runtime.Scenes.ActiveScene.Add(panel);
+
+        tile.state = DailyRewardState.UNCLAIMED_UNAVAILABLE;
+        tile.Refresh();
+        panel.SetActive(true);
+        game.Host.Advance();
+
+        Assert.Equal(new Covershot.Engine.Rendering.Color(0.1f, 0.2f, 0.3f), background.color);
+    }
 }
