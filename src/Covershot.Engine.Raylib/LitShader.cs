@@ -25,9 +25,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string Fs330 = """
-        #version 330
-        in vec3 worldPos; in vec3 worldNormal; out vec4 finalColor;
+    // One fragment program for both versions; version 100 writes its colour through the name version 330 declares.
+    private const string FragmentBody = """
         uniform vec4 colDiffuse; uniform vec3 emission; uniform float unlit;
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos;
         uniform vec3 fogColor; uniform vec2 fogRange;
@@ -48,6 +47,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    private const string Fs330 = """
+        #version 330
+        in vec3 worldPos; in vec3 worldNormal; out vec4 finalColor;
+
+        """ + FragmentBody;
+
     private const string Vs100 = """
         #version 100
         attribute vec3 vertexPosition; attribute vec3 vertexNormal;
@@ -64,25 +69,9 @@ internal sealed unsafe class LitShader : IDisposable
         #version 100
         precision mediump float;
         varying vec3 worldPos; varying vec3 worldNormal;
-        uniform vec4 colDiffuse; uniform vec3 emission; uniform float unlit;
-        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos;
-        uniform vec3 fogColor; uniform vec2 fogRange;
-        uniform int pointCount; uniform vec3 pointPos[4]; uniform vec3 pointColor[4]; uniform float pointRange[4];
-        void main() {
-            vec3 n = normalize(worldNormal);
-            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-            for (int i = 0; i < 4; i++) {
-                if (i >= pointCount) break;
-                vec3 d = pointPos[i] - worldPos;
-                float dist = length(d);
-                float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
-            }
-            vec3 rgb = mix(colDiffuse.rgb * light + emission, colDiffuse.rgb, unlit);
-            float fog = clamp((length(viewPos - worldPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0) * (1.0 - unlit);
-            gl_FragColor = vec4(mix(rgb, fogColor, fog), colDiffuse.a);
-        }
-        """;
+        #define finalColor gl_FragColor
+
+        """ + FragmentBody;
 
     private readonly int locEmission, locUnlit, locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange, locPointCount;
     private readonly int[] locPointPos = new int[MaxPointLights];
