@@ -20,15 +20,7 @@ public sealed class RewardHandler : Behaviour
 
     private readonly WaitForSeconds betweenCoins = new(0.03f);
 
-    protected override void Awake()
-    {
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-    }
+    protected override void Awake() => SingleInstance.Claim(ref instance, this);
 
     public void GetReward(Reward reward)
     {

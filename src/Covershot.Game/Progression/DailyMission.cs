@@ -53,12 +53,7 @@ public sealed class DailyMission : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this)) return;
         // One counter per kind, whatever length scene data gave the array.
         if (taskProgress.Length != 4) Array.Resize(ref taskProgress, 4);
     }

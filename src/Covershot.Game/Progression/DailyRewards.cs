@@ -41,12 +41,7 @@ public sealed class DailyRewards : Behaviour
     protected override void Awake()
     {
         if (isSingleton) DontDestroyOnLoad(GameObject);
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this)) return;
         if (rewards.Count == 0) Log.Warning($"{GameObject.Path}: DailyRewards.rewards is empty; no day can be claimed.");
         this.WarnIfMissing(defaultReward, nameof(defaultReward), "a flagged day pays nothing");
     }

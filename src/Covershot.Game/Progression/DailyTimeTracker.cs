@@ -3,6 +3,7 @@ using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Progression;
 
@@ -50,12 +51,7 @@ public sealed class DailyTimeTracker : Behaviour
     protected override void Awake()
     {
         if (isSingleton) DontDestroyOnLoad(GameObject);
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this)) return;
         // Users may read the time before the first frame; with network time it is corrected once the network answers.
         now = DeviceNow();
     }

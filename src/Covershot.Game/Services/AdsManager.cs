@@ -55,13 +55,8 @@ public sealed class AdsManager : Behaviour
     protected override void Awake()
     {
         isAdsMangerInitDone = false;
-        if (Instance is not null && !Instance.IsDestroyed && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
+        if (!SingleInstance.Claim(ref Instance, this)) return;
         DontDestroyOnLoad(GameObject);
-        Instance = this;
         gameThread = Environment.CurrentManagedThreadId;
         loadInterstitial = LoadInterstitialAd;
         startRewardedReload = StartRewardedReload;

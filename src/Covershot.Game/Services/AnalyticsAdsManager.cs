@@ -1,6 +1,7 @@
 using Covershot.Engine.Objects;
 using Covershot.Platform.Analytics;
 using Covershot.Platform.Social;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Services;
 
@@ -30,12 +31,7 @@ public sealed class AnalyticsAdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance is not null && !instance.IsDestroyed && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this)) return;
         DontDestroyOnLoad(GameObject);
     }
 
