@@ -1,9 +1,7 @@
-using Covershot.Engine.Audio;
 using Covershot.Engine.Content;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Raylib;
-using Covershot.Engine.Rendering;
 using Covershot.Engine.Storage;
 using Covershot.Engine.Timing;
 using Covershot.Game;
@@ -75,8 +73,8 @@ public static class GameLauncher
             if (settings.Headless)
                 return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), limit, error);
             // The interface toolkit hands its draw list to the window through the engine's services.
-            using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = runtime.Services.Get<UiDrawList> });
-            using var audio = new RaylibAudio(AudioSystem.Of(runtime), log);
+            using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = () => runtime.Ui.DrawList });
+            using var audio = new RaylibAudio(runtime.Audio, log);
             // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
             IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
             return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player, limit), limit, error);

@@ -63,7 +63,7 @@ public sealed class RaylibWindow : IDisposable
         fonts = new FontSet(runtime.Log.Warning);
         scene = new SceneRenderer(pictures, fonts, text);
         uiRenderer = new UiRenderer(pictures, fonts, text);
-        Ui.UiSystem.Of(runtime).TextMeasurer = new RaylibTextMeasurer(fonts);
+        runtime.Ui.TextMeasurer = new RaylibTextMeasurer(fonts);
 
         runtime.Screen.Width = PictureWidth;
         runtime.Screen.Height = PictureHeight;
@@ -122,7 +122,7 @@ public sealed class RaylibWindow : IDisposable
     public void Render()
     {
         BeginTextureMode(picture);
-        scene.Draw(RenderWorld.Of(runtime), PictureWidth, PictureHeight);
+        scene.Draw(runtime.RenderWorld, PictureWidth, PictureHeight);
         UiDrawList? list = ui?.Invoke();
         if (list is not null && list.Count > 0) uiRenderer.Draw(list, PictureHeight);
         EndTextureMode();

@@ -42,7 +42,7 @@ public sealed class EffectsScreenshotTests
         eye.Transform.Position = new Vector3(0f, 1.5f, -8f);
         Camera camera = eye.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.15f, 0.18f, 0.25f);
-        RenderWorld.Of(rt).Lighting.Ambient = new Color(0.25f, 0.25f, 0.3f);
+        rt.RenderWorld.Lighting.Ambient = new Color(0.25f, 0.25f, 0.3f);
 
         GameObject floor = rt.CreateObject("floor");
         floor.AddComponent<MeshRenderer>().Mesh = Mesh.Plane(60f, 60f);

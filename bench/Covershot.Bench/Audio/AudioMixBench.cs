@@ -17,7 +17,7 @@ public sealed class AudioMixBench : IBenchmark
     {
         using var host = new HeadlessHost(seed: 1);
         EngineRuntime runtime = host.Runtime;
-        AudioSystem audio = AudioSystem.Of(runtime);
+        AudioSystem audio = runtime.Audio;
         string[] names = [.. AudioClips.Names];
         for (int i = 0; i < Voices - 1; i++)
         {

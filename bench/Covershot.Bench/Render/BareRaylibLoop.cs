@@ -12,7 +12,7 @@ internal sealed class BareRaylibLoop : IDisposable
 
     public BareRaylibLoop(EngineRuntime runtime)
     {
-        RenderWorld world = RenderWorld.Of(runtime);
+        RenderWorld world = runtime.RenderWorld;
         var meshes = new List<(Mesh, Matrix4x4, Color)>();
         foreach (Renderer renderer in world.Renderers)
             meshes.Add((renderer.Mesh!, renderer.Transform.LocalToWorld, renderer.Material!.FinalColor));

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Covershot.Engine.Animation;
 using Covershot.Engine.Hosting;
-using Covershot.Engine.Tweening;
 
 namespace Covershot.Bench.Sim;
 
@@ -59,8 +57,8 @@ public sealed class SimStepBench : IBenchmark
         report.Figure("sim.ratio_vs_jitter", engine / jitter, "x");
         report.Figure("sim.physics_step_bytes", (double)physicsBytes / (Steps * Runs), "B");
         report.Figure("sim.bullet_hits", driver.Hits, "count");
-        report.Figure("sim.running_tweens", TweenSystem.Of(world.Runtime).ActiveCount, "count");
-        report.Figure("sim.state_machines", AnimationSystem.Of(world.Runtime).Count, "count");
+        report.Figure("sim.running_tweens", world.Runtime.Tweens.ActiveCount, "count");
+        report.Figure("sim.state_machines", world.Runtime.Animation.Count, "count");
         report.Figure("sim.reactivate_bytes", PooledBulletCycle.BytesPerCycle(), "B");
     }
 

@@ -1,26 +1,10 @@
-using Covershot.Engine.Hosting;
-using Covershot.Engine.Tweening;
-
 namespace Covershot.Engine.Animation;
 
 /// <summary>Steps every enabled <see cref="StateAnimator"/> of one engine in the animation stage, after the tweens.</summary>
-public sealed class AnimationSystem : IStageSystem
+public sealed class AnimationSystem
 {
     private readonly List<StateAnimator> animators = [];
     private bool anyLeft;
-
-    /// <summary>The animation system of <paramref name="runtime"/>, made on first use after the tween system, so that
-    /// the animation stage runs tweens first.</summary>
-    public static AnimationSystem Of(EngineRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        // Tweens are added first so that, within the stage, they run before animation.
-        return runtime.GetOrAddSystem(EngineStage.Animation, static r =>
-        {
-            TweenSystem.Of(r);
-            return new AnimationSystem();
-        });
-    }
 
     /// <summary>Animators taking steps.</summary>
     public int Count
@@ -48,7 +32,8 @@ public sealed class AnimationSystem : IStageSystem
         anyLeft = true;
     }
 
-    public void Run(EngineRuntime runtime)
+    // The animation stage, right after the tweens.
+    internal void Step()
     {
         for (int i = 0; i < animators.Count; i++)
         {

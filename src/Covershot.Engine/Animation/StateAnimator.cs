@@ -44,7 +44,7 @@ public sealed partial class StateAnimator : Behaviour
 
     protected override void OnEnable()
     {
-        system ??= AnimationSystem.Of(Runtime);
+        system ??= Runtime.Animation;
         system.Add(this);
         EnsureBound();
     }

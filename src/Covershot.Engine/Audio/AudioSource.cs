@@ -55,7 +55,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    private AudioSystem Mixer => system ??= AudioSystem.Of(Runtime);
+    private AudioSystem Mixer => system ??= Runtime.Audio;
 
     internal static float ClampPitch(float value) => float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
 

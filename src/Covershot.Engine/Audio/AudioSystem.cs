@@ -5,7 +5,7 @@ namespace Covershot.Engine.Audio;
 
 /// <summary>The game's sound: the global pause and volume, every playing voice, and the mixer the backend pulls from.</summary>
 /// <remarks>
-/// One per runtime, made on first use by <see cref="Of"/>; it runs in the render stage. Whether a sound is still
+/// One per runtime; it runs in the render stage. Whether a sound is still
 /// playing follows real frame time (not scaled time: a slow motion does not stretch sounds) and stands still while
 /// <see cref="paused"/>, so a run without a device has the same state as one with. A sound started during a frame
 /// counts from the next frame. What the device hears is mixed from each voice's own cursor, so a device that pulls
@@ -13,7 +13,7 @@ namespace Covershot.Engine.Audio;
 /// in game time. <see cref="Mix"/> may be called from the device's thread; everything else runs on the main thread,
 /// and both take one small lock.
 /// </remarks>
-public sealed class AudioSystem : IStageSystem
+public sealed class AudioSystem
 {
     /// <summary>Voices playing at once; a sound asked for beyond this is skipped.</summary>
     public const int MaxVoices = 64;
@@ -30,14 +30,7 @@ public sealed class AudioSystem : IStageSystem
     private float masterVolume = 1f;
     private bool warnedFull;
 
-    private AudioSystem(EngineRuntime runtime) => this.runtime = runtime;
-
-    /// <summary>The runtime's audio system, made and added to its render stage on first use.</summary>
-    public static AudioSystem Of(EngineRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.GetOrAddSystem(EngineStage.Render, static r => new AudioSystem(r));
-    }
+    internal AudioSystem(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>Pauses every sound of the game: nothing is heard and nothing advances until it is cleared.</summary>
     /// <remarks>One-shots asked for while paused are skipped, so that switching the sound back on does not release a burst of them.</remarks>
@@ -149,7 +142,8 @@ public sealed class AudioSystem : IStageSystem
         voice.Cursor = cursor;
     }
 
-    void IStageSystem.Run(EngineRuntime runtime) => Advance(runtime.Time.UnscaledDeltaTime, runtime.Time.FrameCount);
+    // The render stage of each frame.
+    internal void Advance() => Advance(runtime.Time.UnscaledDeltaTime, runtime.Time.FrameCount);
 
     private void Advance(float seconds, int frame)
     {

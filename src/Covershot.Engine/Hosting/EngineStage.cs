@@ -1,17 +1,17 @@
 namespace Covershot.Engine.Hosting;
 
-/// <summary>The places in a frame where engine systems run; their order is fixed by <see cref="EngineRuntime.Frame"/>.</summary>
+/// <summary>The places in a frame where extensions (<see cref="EngineRuntime.AddSystem"/>) run, in frame order.</summary>
 public enum EngineStage
 {
-    /// <summary>Each physics step, after the behaviours' FixedUpdate: simulate, then deliver contacts.</summary>
+    /// <summary>After input is read, pending Starts run and the interface has handled the pointer; before physics and Update.</summary>
+    Interface,
+
+    /// <summary>Each physics step, after FixedUpdate, the simulation and its contact callbacks.</summary>
     Physics,
 
-    /// <summary>After the routines and delayed calls, before LateUpdate: tweens, then animation.</summary>
+    /// <summary>After Update, the routines, delayed calls, tweens and animation; before LateUpdate.</summary>
     Animation,
 
-    /// <summary>After LateUpdate: drawing.</summary>
+    /// <summary>After LateUpdate, the interface's draw list and the audio.</summary>
     Render,
-
-    /// <summary>Right after input is read and pending Starts run, before physics and Update: interface layout and pointer events.</summary>
-    Interface,
 }

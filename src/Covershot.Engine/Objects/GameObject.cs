@@ -114,18 +114,26 @@ public sealed class GameObject
         return component is not null;
     }
 
-    /// <summary>Adds this object's components of type <typeparamref name="T"/> to <paramref name="results"/>.</summary>
+    /// <summary>Fills <paramref name="results"/> with this object's components of type <typeparamref name="T"/>.</summary>
+    /// <remarks>The list is cleared first, so one buffer can serve every call.</remarks>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (Component c in components)
-            if (c is T match && !c.IsDestroyed) results.Add(match);
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        AppendComponents(results);
     }
 
     public T[] GetComponents<T>() where T : class
     {
         var results = new List<T>();
-        GetComponents(results);
+        AppendComponents(results);
         return [.. results];
+    }
+
+    internal void AppendComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T match && !components[i].IsDestroyed) results.Add(match);
     }
 
     /// <summary>The first match on this object, then on its parents upward.</summary>
@@ -147,20 +155,23 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         T? found = GetComponent<T>();
         if (found is not null) return found;
-        foreach (Transform child in Transform.Children)
+        List<Transform> children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> with the matches on this object and its children, depth first in order.</summary>
+    /// <remarks>The list is cleared first, so one buffer can serve every call.</remarks>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
         if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(results);
-        foreach (Transform child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        AppendInChildren(results, includeInactive);
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -168,6 +179,18 @@ public sealed class GameObject
         var results = new List<T>();
         GetComponentsInChildren(results, includeInactive);
         return [.. results];
+    }
+
+    // The caller has checked that this object counts; children switched off are skipped unless asked for.
+    private void AppendInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        AppendComponents(results);
+        List<Transform> children = Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].GameObject;
+            if (includeInactive || child.ActiveSelf) child.AppendInChildren(results, includeInactive);
+        }
     }
 
     public override string ToString() => Path;

@@ -16,7 +16,7 @@ namespace Covershot.Engine.Physics;
 /// stepped on this thread, dynamic bodies write their transforms, and then contacts and triggers are worked out from
 /// real overlap and delivered to the behaviours. Everything runs on the thread that runs the frame.
 /// </remarks>
-public sealed partial class PhysicsWorld : IStageSystem, IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     internal const float MinimumSize = 1e-4f;
 
@@ -25,9 +25,6 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
 
     // An engine-moved body stops this far short of what it hits, so that resting on it reads as touching.
     private const float Skin = 1e-3f;
-
-    [ThreadStatic] private static EngineRuntime? cachedRuntime;
-    [ThreadStatic] private static PhysicsWorld? cachedWorld;
 
     private readonly EngineRuntime runtime;
     private readonly World world;
@@ -42,7 +39,7 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     private float stepSeconds = Timing.GameTime.DefaultFixedDeltaTime;
     private bool disposed;
 
-    private PhysicsWorld(EngineRuntime runtime)
+    internal PhysicsWorld(EngineRuntime runtime)
     {
         this.runtime = runtime;
         // One seed must replay a run: the solver works in a fixed order.
@@ -59,16 +56,8 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         bulletTriggerPost = CollectCrossedTrigger;
     }
 
-    /// <summary>The physics of <paramref name="runtime"/>, made and registered for its physics stage on first use.</summary>
-    public static PhysicsWorld Of(EngineRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        if (cachedRuntime == runtime && cachedWorld is not null) return cachedWorld;
-        PhysicsWorld found = runtime.GetOrAddSystem(EngineStage.Physics, static r => new PhysicsWorld(r));
-        cachedRuntime = runtime;
-        cachedWorld = found;
-        return found;
-    }
+    /// <summary>The physics of <paramref name="runtime"/>.</summary>
+    public static PhysicsWorld Of(EngineRuntime runtime) => runtime.Physics;
 
     public LayerCollisionMatrix Matrix { get; } = new();
 
@@ -93,12 +82,6 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
     /// <summary>Touching pairs and trigger overlaps found after the last step.</summary>
     public int PairCount => pairs.Count;
 
-    void IStageSystem.Run(EngineRuntime engine)
-    {
-        if (disposed) return;
-        Step(engine.Time.FixedDeltaTime);
-    }
-
     /// <summary>One physics step of <paramref name="dt"/> seconds, with its callbacks.</summary>
     internal void Step(float dt)
     {
@@ -120,11 +103,6 @@ public sealed partial class PhysicsWorld : IStageSystem, IDisposable
         if (disposed) return;
         disposed = true;
         world.Dispose();
-        if (cachedWorld == this)
-        {
-            cachedWorld = null;
-            cachedRuntime = null;
-        }
     }
 
     // ---- membership ----

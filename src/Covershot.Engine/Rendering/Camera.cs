@@ -1,5 +1,4 @@
 using System.Numerics;
-using Covershot.Engine.Hosting;
 using Covershot.Engine.Mathematics;
 using Covershot.Engine.Objects;
 
@@ -17,16 +16,6 @@ public sealed class Camera : Behaviour, IZoomable
     [SerializeField] private float farClipPlane = 500f;
     [SerializeField] private float depth;
     private RenderWorld? world;
-
-    /// <summary>The main camera of the engine on this thread (tagged "MainCamera", else the first enabled one).</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            EngineRuntime? runtime = EngineRuntime.Current;
-            return runtime is null ? null : RenderWorld.Of(runtime).MainCamera;
-        }
-    }
 
     /// <summary>Vertical field of view in degrees, above 0 and below 180.</summary>
     public float FieldOfView
@@ -123,7 +112,7 @@ public sealed class Camera : Behaviour, IZoomable
 
     protected override void OnEnable()
     {
-        world = RenderWorld.Of(Runtime);
+        world = Runtime.RenderWorld;
         world.Add(this);
     }
 

@@ -26,7 +26,7 @@ public sealed class Light : Behaviour
         set => range = value > 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A light's range must be above 0.");
     }
 
-    protected override void OnEnable() => RenderWorld.Of(Runtime).Add(this);
+    protected override void OnEnable() => Runtime.RenderWorld.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Remove(this);
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
 }

@@ -2,7 +2,7 @@ namespace Covershot.Engine.Rendering;
 
 /// <summary>How a surface looks: its colour, a tint, light it gives off, and whether it is lit or see-through.</summary>
 /// <remarks>Materials are shared by the renderers that use them; scene data sets the fields by name.</remarks>
-public sealed class Material : IFadable
+public sealed class Material
 {
     public Color color = Color.White;
 

@@ -136,11 +136,11 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
-        RenderWorld.Of(Runtime).Add(this);
+        Runtime.RenderWorld.Add(this);
         if (PlayOnAwake) Play();
     }
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Remove(this);
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
 
     protected override void Update() => Simulate(Time.DeltaTime);
 

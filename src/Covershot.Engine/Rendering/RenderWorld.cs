@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using Covershot.Engine.Hosting;
 
 namespace Covershot.Engine.Rendering;
 
@@ -10,9 +8,6 @@ namespace Covershot.Engine.Rendering;
 /// </remarks>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, RenderWorld> Worlds = new();
-    private static readonly ConditionalWeakTable<EngineRuntime, RenderWorld>.CreateValueCallback Create = static _ => new RenderWorld();
-
     private readonly List<Camera> cameras = [];
     private readonly List<Renderer> renderers = [];
     private readonly List<Light> lights = [];
@@ -22,9 +17,6 @@ public sealed class RenderWorld
     private readonly List<WorldImage> images = [];
     private readonly List<Camera> sortedCameras = [];
     private bool camerasDirty;
-
-    /// <summary>The render data of <paramref name="runtime"/>, made on first use.</summary>
-    public static RenderWorld Of(EngineRuntime runtime) => Worlds.GetValue(runtime ?? throw new ArgumentNullException(nameof(runtime)), Create);
 
     public Lighting Lighting { get; } = new();
 

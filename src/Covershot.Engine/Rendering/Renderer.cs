@@ -13,7 +13,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether <paramref name="camera"/> shows this renderer's layer.</summary>
     public bool IsVisibleTo(Camera camera) => camera.Shows(GameObject.Layer);
 
-    protected override void OnEnable() => RenderWorld.Of(Runtime).Add(this);
+    protected override void OnEnable() => Runtime.RenderWorld.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Remove(this);
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
 }

@@ -55,7 +55,7 @@ public sealed class SceneLighting : Behaviour
     private void Apply()
     {
         if (fogEnd <= fogStart) Log.Warning($"{this}: FogEnd ({fogEnd}) is not beyond FogStart ({fogStart}); the fog starts and ends at once.");
-        Lighting lighting = RenderWorld.Of(Runtime).Lighting;
+        Lighting lighting = Runtime.RenderWorld.Lighting;
         lighting.Ambient = ambient;
         lighting.Fog = fog;
         lighting.FogColor = fogColor;

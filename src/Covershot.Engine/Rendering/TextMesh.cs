@@ -20,7 +20,7 @@ public sealed class TextMesh : Behaviour, IFadable
         set => Color = Color.WithAlpha(Math.Clamp(value, 0f, 1f));
     }
 
-    protected override void OnEnable() => RenderWorld.Of(Runtime).Add(this);
+    protected override void OnEnable() => Runtime.RenderWorld.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Remove(this);
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
 }

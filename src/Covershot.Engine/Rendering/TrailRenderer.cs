@@ -58,9 +58,9 @@ public sealed class TrailRenderer : Behaviour
 
     private float Now => base.Time.SinceStart;
 
-    protected override void OnEnable() => RenderWorld.Of(Runtime).Add(this);
+    protected override void OnEnable() => Runtime.RenderWorld.Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Runtime).Remove(this);
+    protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
 
     protected override void LateUpdate()
     {

@@ -7,7 +7,7 @@ namespace Covershot.Engine.Tweening;
 
 /// <summary>Starts tweens: each changes one property of one object from its present value to a target over a duration.</summary>
 /// <remarks>
-/// A tween runs in the tween system of its target's engine (<see cref="TweenSystem.Of"/>), in scaled game time
+/// A tween runs in the tween system of its target's engine (<see cref="EngineRuntime.Tweens"/>), in scaled game time
 /// with <see cref="Easing.Default"/> unless told otherwise through the returned handle. A duration of 0 or less
 /// completes at the tween stage of the frame it is started in.
 /// </remarks>
@@ -63,7 +63,7 @@ public static class Tween
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(setter);
-        TweenRecord r = TweenSystem.Of(owner.Runtime).Start(TweenKind.Value, owner, owner.GameObject, owner, duration);
+        TweenRecord r = owner.Runtime.Tweens.Start(TweenKind.Value, owner, owner.GameObject, owner, duration);
         r.Setter = setter;
         r.HasFrom = true;
         r.FromValue = from;
@@ -81,15 +81,15 @@ public static class Tween
         {
             Component c => c.GameObject.Scene?.Runtime,
             GameObject go => go.Scene?.Runtime,
-            _ => EngineRuntime.Current,
+            _ => null,
         };
-        return runtime?.GetSystem<TweenSystem>()?.KillAll(target) ?? 0;
+        return runtime?.Tweens.KillAll(target) ?? 0;
     }
 
     private static TweenHandle StartVector(TweenKind kind, Transform target, Vector3 goal, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        TweenRecord r = TweenSystem.Of(target.Runtime).Start(kind, target, target.GameObject, target, duration);
+        TweenRecord r = target.Runtime.Tweens.Start(kind, target, target.GameObject, target, duration);
         r.Transform = target;
         r.Goal = goal;
         return new TweenHandle(r);
@@ -98,7 +98,7 @@ public static class Tween
     private static TweenHandle StartScalar(TweenKind kind, Transform target, float goal, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        TweenRecord r = TweenSystem.Of(target.Runtime).Start(kind, target, target.GameObject, target, duration);
+        TweenRecord r = target.Runtime.Tweens.Start(kind, target, target.GameObject, target, duration);
         r.Transform = target;
         r.GoalValue = goal;
         return new TweenHandle(r);
@@ -107,10 +107,10 @@ public static class Tween
     private static TweenHandle StartOn(TweenKind kind, object target, float goal, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var component = target as Component;
-        EngineRuntime runtime = component?.Runtime ?? EngineRuntime.Current
-            ?? throw new InvalidOperationException($"{target} is not in a running engine, so it cannot be tweened.");
-        TweenRecord r = TweenSystem.Of(runtime).Start(kind, target, component?.GameObject, component, duration);
+        // Zoomable, fillable and fadable things are components: the tween runs in their engine.
+        var component = target as Component
+            ?? throw new ArgumentException($"{target} is not a component, so it has no engine to tween it in.", nameof(target));
+        TweenRecord r = component.Runtime.Tweens.Start(kind, target, component.GameObject, component, duration);
         r.Zoomable = target as IZoomable;
         r.Fillable = target as IFillable;
         r.Fadable = target as IFadable;

@@ -12,7 +12,7 @@ namespace Covershot.Engine.Tweening;
 /// inactive ends without its completion action. Completion actions run inside this stage; a tween they start
 /// joins the same pass.
 /// </remarks>
-public sealed class TweenSystem : IStageSystem
+public sealed class TweenSystem
 {
     private readonly EngineRuntime runtime;
     private readonly List<TweenRecord> running;
@@ -27,13 +27,6 @@ public sealed class TweenSystem : IStageSystem
         idle = new Stack<TweenRecord>(capacity);
         for (int i = 0; i < capacity; i++) idle.Push(new TweenRecord(this));
         CreatedCount = capacity;
-    }
-
-    /// <summary>The tween system of <paramref name="runtime"/>, made and added to its animation stage on first use.</summary>
-    public static TweenSystem Of(EngineRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.GetOrAddSystem(EngineStage.Animation, static r => new TweenSystem(r));
     }
 
     /// <summary>Tweens started and not yet ended (paused ones included).</summary>
@@ -110,7 +103,8 @@ public sealed class TweenSystem : IStageSystem
         anyEnded = true;
     }
 
-    public void Run(EngineRuntime engine)
+    // The animation stage of each frame, before the animators.
+    internal void Tick()
     {
         GameTime time = runtime.Time;
         int frame = time.FrameCount;

@@ -74,11 +74,11 @@ public sealed class Canvas : Behaviour
     /// <summary>The root rectangle's size in canvas units.</summary>
     public Vector2 CanvasSize => ScreenSize / ScaleFactor;
 
-    protected override void OnEnable() => UiSystem.Of(Runtime).Register(this);
+    protected override void OnEnable() => Runtime.Ui.Register(this);
 
     protected override void OnDisable()
     {
-        if (GameObject.Scene is not null) Runtime.GetSystem<UiSystem>()?.Unregister(this);
+        if (GameObject.Scene is not null) Runtime.Ui.Unregister(this);
     }
 
     /// <summary>Puts a root canvas's Transform at the screen's centre with the scale factor.</summary>

@@ -12,13 +12,12 @@ namespace Covershot.Engine.Ui;
 /// It runs twice a frame. In the interface stage (right after input is read, before Update) it lays the canvases
 /// out and delivers the pointer's press, click and drag to the topmost element under touch 0, so a click's
 /// work happens early in the frame; touches are not consumed, the game sees them as well. In the render stage it
-/// lays out again (Update may have changed things) and fills <see cref="DrawList"/> for the backend. The first
-/// canvas that comes to life installs it; <see cref="Of"/> finds or installs it for the game.
+/// lays out again (Update may have changed things) and fills <see cref="DrawList"/> for the backend.
 /// Draw commands: X and Y are the top-left corner of the unrotated rectangle in screen pixels (top-left origin),
 /// the pivot is a share of the width and height from that corner, the rotation is clockwise degrees about the
 /// pivot; a PushClip rectangle is already intersected with the clips around it and PopClip restores the one before.
 /// </remarks>
-public sealed class UiSystem : IStageSystem
+public sealed class UiSystem
 {
     /// <summary>Pixels a press must move before a scroll list takes it as a drag (and the press no longer clicks).</summary>
     public const float DragThreshold = 10f;
@@ -40,7 +39,7 @@ public sealed class UiSystem : IStageSystem
     private bool dragging;
     private bool eligibleForClick;
 
-    private UiSystem(EngineRuntime runtime) => this.runtime = runtime;
+    internal UiSystem(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>The interface drawn this frame, in order; filled in the render stage.</summary>
     public UiDrawList DrawList { get; } = new();
@@ -54,20 +53,6 @@ public sealed class UiSystem : IStageSystem
 
     /// <summary>The enabled canvases in the order they came to life.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
-
-    /// <summary>The toolkit of <paramref name="runtime"/>, installed in its interface and render stages on first use.</summary>
-    public static UiSystem Of(EngineRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        UiSystem? system = runtime.GetSystem<UiSystem>();
-        if (system is not null) return system;
-        system = new UiSystem(runtime);
-        runtime.AddSystem(EngineStage.Interface, system);
-        runtime.AddSystem(EngineStage.Render, new RenderStep(system));
-        // The backend finds the list to draw among the services, whoever installed the toolkit.
-        if (runtime.Services.Get<UiDrawList>() is null) runtime.Services.Set(system.DrawList);
-        return system;
-    }
 
     /// <summary>Whether an element that catches the pointer lies under <paramref name="screenPosition"/> (pixels, bottom-left origin, as touches report).</summary>
     /// <remarks>Answers from the latest layout: during Update, the interface as it stood at the start of the frame.</remarks>
@@ -91,9 +76,10 @@ public sealed class UiSystem : IStageSystem
     /// <summary>Lays every canvas out now, without pointer events or drawing: for code that reads positions right after changing them.</summary>
     public void LayoutNow() => Layout(0f);
 
-    public void Run(EngineRuntime engine)
+    // The interface stage: lay out, then deliver the pointer.
+    internal void HandleInput()
     {
-        Layout(engine.Time.UnscaledDeltaTime);
+        Layout(runtime.Time.UnscaledDeltaTime);
         HandlePointer();
     }
 
@@ -104,7 +90,8 @@ public sealed class UiSystem : IStageSystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
-    private void Render()
+    // The render stage: lay out again (Update may have changed things) and fill the draw list.
+    internal void Render()
     {
         Layout(0f);
         Emit();
@@ -447,9 +434,4 @@ public sealed class UiSystem : IStageSystem
     }
 
     private static bool Alive(object? handler) => handler is Behaviour { IsActiveAndEnabled: true, IsDestroyed: false };
-
-    private sealed class RenderStep(UiSystem system) : IStageSystem
-    {
-        public void Run(EngineRuntime runtime) => system.Render();
-    }
 }

@@ -18,7 +18,7 @@ public sealed class OffscreenArrows : Behaviour
     protected override void LateUpdate()
     {
         int shown = 0;
-        Camera? camera = Camera.Main;
+        Camera? camera = Runtime.RenderWorld.MainCamera;
         if (camera is not null && arrowTemplate is not null)
         {
             foreach (OffscreenIndicator marker in OffscreenIndicator.Enabled)

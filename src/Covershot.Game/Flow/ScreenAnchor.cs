@@ -11,14 +11,12 @@ public sealed class ScreenAnchor : Behaviour
     /// <summary>Where the object sits in the camera's own space, in metres.</summary>
     public Vector3 offset = new(0f, 0.8f, 2.5f);
 
-    private readonly List<Camera> cameras = [];
-
     protected override void LateUpdate()
     {
-        Runtime.FindObjectsOfType(cameras);
+        IReadOnlyList<Camera> cameras = Runtime.RenderWorld.Cameras;   // the enabled ones
         Camera? top = null;
-        foreach (Camera camera in cameras)
-            if (camera.enabled && (top is null || camera.Depth > top.Depth)) top = camera;
+        for (int i = 0; i < cameras.Count; i++)
+            if (top is null || cameras[i].Depth > top.Depth) top = cameras[i];
         if (top is null) return;
         Transform.SetPositionAndRotation(top.Transform.TransformPoint(offset), top.Transform.Rotation);
     }

@@ -38,7 +38,7 @@ public sealed class AudioHandler : Behaviour
     private bool warnedNoVibrator;
     private bool warnedNoPlayerSource;
 
-    private AudioSystem Audio => AudioSystem.Of(Runtime);
+    private AudioSystem Audio => Runtime.Audio;
 
     protected override void Awake()
     {

@@ -16,7 +16,7 @@ public sealed class AudioSourceTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private AudioSystem Audio => AudioSystem.Of(host.Runtime);
+    private AudioSystem Audio => host.Runtime.Audio;
 
     private static AudioClip Tone(float seconds = 0.1f) => new("tone") { frequency = 441f, duration = seconds };
 

@@ -21,7 +21,7 @@ public sealed class AudioSystemTests
     private static (List<string> States, float[] Heard) Run(IAudioDevice? device)
     {
         using var host = new HeadlessHost(frameSeconds: 1.0 / 60.0);
-        AudioSystem audio = AudioSystem.Of(host.Runtime);
+        AudioSystem audio = host.Runtime.Audio;
         if (device is not null) audio.Device = device;
         var hum = host.Runtime.CreateObject("hum").AddComponent<AudioSource>();
         hum.clip = Loop;
@@ -70,7 +70,7 @@ public sealed class AudioSystemTests
     public void A_ready_device_still_plays_the_end_of_a_sound_that_is_over_in_game_time()
     {
         using var host = new HeadlessHost(frameSeconds: 0.02);
-        AudioSystem audio = AudioSystem.Of(host.Runtime);
+        AudioSystem audio = host.Runtime.Audio;
         audio.Device = new ReadyDevice(44100, 2);
         var source = host.Runtime.CreateObject("s").AddComponent<AudioSource>();
         source.PlayOneShot(new AudioClip("beep") { duration = 0.1f, volume = 1f });
@@ -91,7 +91,7 @@ public sealed class AudioSystemTests
     public void A_voice_the_device_has_played_out_is_freed_when_it_ends_in_game_time()
     {
         using var host = new HeadlessHost(frameSeconds: 0.02);
-        AudioSystem audio = AudioSystem.Of(host.Runtime);
+        AudioSystem audio = host.Runtime.Audio;
         audio.Device = new ReadyDevice(44100, 2);
         var source = host.Runtime.CreateObject("s").AddComponent<AudioSource>();
         source.PlayOneShot(new AudioClip("beep") { duration = 0.05f });
@@ -106,7 +106,7 @@ public sealed class AudioSystemTests
     public void Mixing_on_another_thread_while_the_game_plays_and_stops_sounds_keeps_the_voices_consistent()
     {
         using var host = new HeadlessHost(frameSeconds: 0.02);
-        AudioSystem audio = AudioSystem.Of(host.Runtime);
+        AudioSystem audio = host.Runtime.Audio;
         audio.Device = new ReadyDevice(44100, 2);
         var beep = new AudioClip("beep") { duration = 0.05f };
         var sources = new AudioSource[4];
@@ -154,16 +154,14 @@ public sealed class AudioSystemTests
         using var host = new HeadlessHost();
         using var other = new HeadlessHost();
 
-        Assert.Same(AudioSystem.Of(host.Runtime), AudioSystem.Of(host.Runtime));
-        Assert.NotSame(AudioSystem.Of(host.Runtime), AudioSystem.Of(other.Runtime));
-        Assert.Same(AudioSystem.Of(host.Runtime), host.Runtime.GetSystem<AudioSystem>());
+        Assert.NotSame(host.Runtime.Audio, other.Runtime.Audio);
     }
 
     [Theory, InlineData(0, 44100), InlineData(3, 44100), InlineData(2, 0)]
     public void A_device_the_mixer_cannot_serve_is_refused(int channels, int sampleRate)
     {
         using var host = new HeadlessHost();
-        AudioSystem audio = AudioSystem.Of(host.Runtime);
+        AudioSystem audio = host.Runtime.Audio;
 
         Assert.Throws<ArgumentException>(() => audio.Device = new ReadyDevice(sampleRate, channels));
         Assert.Same(NullAudioDevice.Instance, audio.Device);

@@ -37,6 +37,43 @@ public sealed class FindTests : IDisposable
         Assert.Null(rt.FindWithTag(Tags.Ground));
     }
 
+    // Each query fills a caller's buffer; the case runs it on a buffer left full by an earlier call.
+    public static TheoryData<string> BufferQueries => new() { "FindObjectsOfType", "FindObjectsOfType inactive", "GetComponents", "GetComponentsInChildren", "GetComponentsInChildren inactive" };
+
+    [Theory, MemberData(nameof(BufferQueries))]
+    public void A_reused_buffer_holds_only_this_calls_results(string query)
+    {
+        EngineRuntime rt = host.Runtime;
+        GameObject root = rt.CreateObject("root");
+        GameObject child = rt.CreateObject("child", root.Transform);
+        GameObject off = rt.CreateObject("off", root.Transform);
+        foreach (GameObject go in new[] { root, child, off }) go.AddComponent<Marker>();
+        off.SetActive(false);
+        void Fill(List<Marker> buffer)
+        {
+            switch (query)
+            {
+                case "FindObjectsOfType": rt.FindObjectsOfType(buffer); break;
+                case "FindObjectsOfType inactive": rt.FindObjectsOfType(buffer, includeInactive: true); break;
+                case "GetComponents": child.GetComponents(buffer); break;
+                case "GetComponentsInChildren": root.GetComponentsInChildren(buffer); break;
+                default: root.GetComponentsInChildren(buffer, includeInactive: true); break;
+            }
+        }
+        var fresh = new List<Marker>();
+        Fill(fresh);
+        var reused = new List<Marker>();
+        Fill(reused);
+        Fill(reused);
+        Assert.NotEmpty(fresh);
+        Assert.Equal(fresh, reused);
+
+        // A stale entry of another query goes too.
+        reused.Add(fresh[0]);
+        Fill(reused);
+        Assert.Equal(fresh, reused);
+    }
+
     [Fact]
     public void Undefined_tags_and_layers_are_refused()
     {

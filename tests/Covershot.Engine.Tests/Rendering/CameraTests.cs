@@ -81,10 +81,10 @@ public sealed class CameraTests : IDisposable
         Camera off = MakeCamera("off", Vector3.Zero, Quaternion.Identity, depth: -9f);
         off.enabled = false;
         world.Tag = Tags.MainCamera;
-        RenderWorld render = RenderWorld.Of(host.Runtime);
+        RenderWorld render = host.Runtime.RenderWorld;
 
         Assert.Equal(["world", "top"], render.CamerasByDepth().Select(c => c.Name));
-        Assert.Same(world, Camera.Main);
+        Assert.Same(world, render.MainCamera);
 
         top.Depth = -2f;
         Assert.Equal(["top", "world"], render.CamerasByDepth().Select(c => c.Name));

@@ -15,7 +15,7 @@ public sealed class RenderWorldTests : IDisposable
     [Fact]
     public void Only_enabled_renderers_on_active_objects_are_drawn()
     {
-        RenderWorld world = RenderWorld.Of(host.Runtime);
+        RenderWorld world = host.Runtime.RenderWorld;
         GameObject crate = host.Runtime.CreateObject("crate");
         MeshRenderer renderer = crate.AddComponent<MeshRenderer>();
         SkinnedMeshRenderer body = host.Runtime.CreateObject("body").AddComponent<SkinnedMeshRenderer>();
@@ -53,7 +53,7 @@ public sealed class RenderWorldTests : IDisposable
         ParticleSystem copiedSparks = copy.GetComponent<ParticleSystem>()!;
         Assert.Equal(new ValueRange(3f, 5f), copiedSparks.StartSpeed);
         Assert.False(copiedSparks.Looping);
-        Assert.Contains(copied, RenderWorld.Of(host.Runtime).Renderers);
+        Assert.Contains(copied, host.Runtime.RenderWorld.Renderers);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class RenderWorldTests : IDisposable
         settings.Ambient = Color.Gray;
 
         SceneLighting live = host.Runtime.Instantiate(template).GetComponent<SceneLighting>()!;
-        Lighting lighting = RenderWorld.Of(host.Runtime).Lighting;
+        Lighting lighting = host.Runtime.RenderWorld.Lighting;
         Assert.Equal((5f, 40f, Color.Gray), (lighting.FogStart, lighting.FogEnd, lighting.Ambient));
 
         live.FogEnd = 2f;

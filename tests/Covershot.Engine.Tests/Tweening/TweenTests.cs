@@ -221,7 +221,7 @@ public sealed class TweenTests : IDisposable
         host.Advance(10);
 
         Assert.Equal(0, completions);
-        Assert.Equal(0, TweenSystem.Of(host.Runtime).ActiveCount);
+        Assert.Equal(0, host.Runtime.Tweens.ActiveCount);
         Assert.True(fade.Alpha > 0.5f);
     }
 
@@ -303,7 +303,7 @@ public sealed class TweenTests : IDisposable
     [Fact]
     public void Tweens_reuse_pooled_records_in_steady_play()
     {
-        TweenSystem system = TweenSystem.Of(host.Runtime);
+        TweenSystem system = host.Runtime.Tweens;
         int made = system.CreatedCount;
         for (int round = 0; round < 50; round++)
         {

@@ -25,7 +25,7 @@ internal sealed class UiScene : IDisposable
 
     public EngineRuntime Runtime => Host.Runtime;
 
-    public UiSystem Ui => UiSystem.Of(Host.Runtime);
+    public UiSystem Ui => Host.Runtime.Ui;
 
     public Canvas AddCanvas(string name = "Canvas", int sortingOrder = 0)
     {

@@ -162,6 +162,20 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Asking_for_the_enemy_cameras_again_keeps_the_level_winnable()
+    {
+        game.Runtime.Prefs.SetInt("Tutorial", 1);
+        GameManager manager = BuildScene(3);
+        game.Host.Advance();
+        manager.SetEnemyCameras();
+        manager.SetEnemyCameras();
+
+        Assert.Equal(3, manager.totalEnemies);
+        Assert.Equal(3, manager.Levels[0].levelEnemies.Length);
+        Assert.Equal([false, false, true], Enumerable.Range(0, 3).Select(_ => manager.CompleteCheck()));
+    }
+
+    [Fact]
     public void Pause_is_refused_after_the_outcome()
     {
         GameManager manager = BuildScene(1);

@@ -152,7 +152,7 @@ public sealed class BulletTests : IDisposable
         game.Host.Advance(10);
 
         Assert.True(voice.isPlaying);
-        var audio = AudioSystem.Of(game.Runtime);
+        var audio = game.Runtime.Audio;
         Assert.Equal(1, audio.ActiveVoiceCount);
         var mix = new float[512];
         audio.Mix(mix);
@@ -173,7 +173,7 @@ public sealed class BulletTests : IDisposable
         game.Host.Advance(10);
 
         Assert.Equal("-7", Label(bullet).Text);
-        Assert.Equal(0, AudioSystem.Of(game.Runtime).ActiveVoiceCount);
+        Assert.Equal(0, game.Runtime.Audio.ActiveVoiceCount);
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 

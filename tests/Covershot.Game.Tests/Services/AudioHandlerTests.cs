@@ -82,7 +82,7 @@ public sealed class AudioHandlerTests : IDisposable
         AudioHandler handler = Build(game.Runtime);
 
         Assert.Same(handler.GetComponent<AudioSource>(), handler.mySource);
-        Assert.Equal(muted, AudioSystem.Of(game.Runtime).paused);
+        Assert.Equal(muted, game.Runtime.Audio.paused);
         Assert.Equal((!muted, muted), (PictureShown(handler.soundOnButton), handler.soundOffButton!.ActiveSelf));
         Assert.Equal(vibrates, handler.hapticOption);
         Assert.Equal((vibrates, !vibrates), (PictureShown(handler.vibrateOnButton), handler.vibrateOffButton!.ActiveSelf));
@@ -101,7 +101,7 @@ public sealed class AudioHandlerTests : IDisposable
             handler.SoundToggle(true);
             handler.HapticsToggle(false);
 
-            Assert.True(AudioSystem.Of(first.Runtime).paused);
+            Assert.True(first.Runtime.Audio.paused);
             // the switch changes its own faces
             Assert.True(PictureShown(handler.soundOnButton));
         }
@@ -110,7 +110,7 @@ public sealed class AudioHandlerTests : IDisposable
         AudioHandler restarted = Build(second.Runtime);
 
         Assert.Equal(("True", "False"), (second.Runtime.Prefs.GetString("Sounds"), second.Runtime.Prefs.GetString("Haptics")));
-        Assert.True(AudioSystem.Of(second.Runtime).paused);
+        Assert.True(second.Runtime.Audio.paused);
         Assert.True(restarted.soundOffButton!.ActiveSelf);
         Assert.False(PictureShown(restarted.soundOnButton));
         Assert.False(restarted.hapticOption);
@@ -121,7 +121,7 @@ public sealed class AudioHandlerTests : IDisposable
     public void Muted_sounds_are_skipped_until_the_sound_is_switched_back_on()
     {
         AudioHandler handler = Build(game.Runtime);
-        AudioSystem audio = AudioSystem.Of(game.Runtime);
+        AudioSystem audio = game.Runtime.Audio;
 
         handler.SoundToggle(true);
         handler.playWinSound();
@@ -151,7 +151,7 @@ public sealed class AudioHandlerTests : IDisposable
 
         foreach (string call in calls) Call(handler, call);
 
-        Assert.Equal(playing, AudioSystem.Of(game.Runtime).ActiveVoiceCount);
+        Assert.Equal(playing, game.Runtime.Audio.ActiveVoiceCount);
     }
 
     // operation, vibration on, the vibration expected (null: none)
@@ -189,7 +189,7 @@ public sealed class AudioHandlerTests : IDisposable
         bare.playUpgradeSound();
         bare.playFailSound();
 
-        Assert.Equal(0, AudioSystem.Of(game.Runtime).ActiveVoiceCount);
+        Assert.Equal(0, game.Runtime.Audio.ActiveVoiceCount);
         Assert.Empty(Vibrations());
         string[] warnings = [.. game.LogLines.Lines.Where(l => l.Level == Engine.Diagnostics.LogLevel.Warning).Select(l => l.Line)];
         Assert.Equal(3, warnings.Length);

@@ -1,0 +1,234 @@
+using System.Runtime.ExceptionServices;
+using Covershot.Engine.Objects;
+
+namespace Covershot.Engine.Hosting;
+
+// Lifecycle plumbing, called by GameObject, Behaviour and SceneManager, and the frame's lists of steps.
+public sealed partial class EngineRuntime
+{
+    private readonly StepList fixedSteps = new();
+    private readonly StepList updateSteps = new();
+    private readonly StepList lateSteps = new();
+    private readonly List<Behaviour> pendingStarts = [];
+    private bool stepsDirty;
+
+    /// <summary>Behaviours with a per-frame step, for diagnostics and benchmarks.</summary>
+    public int UpdatingCount => updateSteps.Items.Count;
+
+    internal void CallAwake(Behaviour b)
+    {
+        try
+        {
+            b.InvokeAwake();
+        }
+        catch (Exception e)
+        {
+            ReportException(b, "Awake", e);
+        }
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        b.IsActiveAndEnabled = true;
+        try
+        {
+            b.InvokeOnEnable();
+        }
+        catch (Exception e)
+        {
+            ReportException(b, "OnEnable", e);
+        }
+        // OnEnable may have switched it off again.
+        if (!b.IsActiveAndEnabled) return;
+        if (b.StepKinds != StepMask.None)
+        {
+            b.InStepLists = true;
+            if (!b.InStepListStorage)
+            {
+                b.InStepListStorage = true;
+                if ((b.StepKinds & StepMask.Fixed) != 0) fixedSteps.Items.Add(b);
+                if ((b.StepKinds & StepMask.Update) != 0) updateSteps.Items.Add(b);
+                if ((b.StepKinds & StepMask.Late) != 0) lateSteps.Items.Add(b);
+            }
+        }
+        if (!b.Started && !b.StartPending)
+        {
+            b.StartPending = true;
+            pendingStarts.Add(b);
+        }
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        b.IsActiveAndEnabled = false;
+        if (b.InStepLists)
+        {
+            b.InStepLists = false;
+            stepsDirty = true;
+        }
+        try
+        {
+            b.InvokeOnDisable();
+        }
+        catch (Exception e)
+        {
+            ReportException(b, "OnDisable", e);
+        }
+    }
+
+    internal void CallOnDestroy(Behaviour b)
+    {
+        try
+        {
+            b.InvokeOnDestroy();
+        }
+        catch (Exception e)
+        {
+            ReportException(b, "OnDestroy", e);
+        }
+    }
+
+    internal void StopTimedWork(Behaviour b)
+    {
+        Routines.StopAll(b);
+        DelayedCalls.Cancel(b, null);
+    }
+
+    internal void ReportException(object source, string where, Exception e)
+    {
+        Log.Error($"{source}: exception in {where}: {e}");
+        if (rethrow) ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            Behaviour b = pendingStarts[i];
+            b.StartPending = false;
+            if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            try
+            {
+                b.InvokeStart();
+            }
+            catch (Exception e)
+            {
+                ReportException(b, "Start", e);
+            }
+        }
+        pendingStarts.Clear();
+    }
+
+    private void RunSteps(StepList list, StepMask step)
+    {
+        if (stepsDirty) CompactSteps();
+        List<Behaviour> running = list.Running;
+        running.Clear();
+        running.AddRange(list.Items);
+        for (int i = 0; i < running.Count; i++)
+        {
+            Behaviour b = running[i];
+            if (!b.InStepLists || !b.Started) continue;
+            try
+            {
+                switch (step)
+                {
+                    case StepMask.Fixed: b.InvokeFixedUpdate(); break;
+                    case StepMask.Update: b.InvokeUpdate(); break;
+                    default: b.InvokeLateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(b, step == StepMask.Fixed ? "FixedUpdate" : step == StepMask.Update ? "Update" : "LateUpdate", e);
+            }
+        }
+        running.Clear();
+    }
+
+    private void CompactSteps()
+    {
+        fixedSteps.Items.RemoveAll(StepList.IsRemoved);
+        updateSteps.Items.RemoveAll(StepList.IsRemoved);
+        lateSteps.Items.RemoveAll(StepList.IsRemoved);
+        stepsDirty = false;
+    }
+
+    private void FlushDestroyed()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = delayedDestroys[i];
+                if (Time.ScaledSeconds < due && !target.IsDestroyed) continue;
+                delayedDestroys.RemoveAt(i);
+                if (!target.IsDestroyed && !target.IsPendingDestroy)
+                {
+                    target.IsPendingDestroy = true;
+                    destroyQueue.Add(target);
+                }
+            }
+        }
+        // Callbacks of destroyed objects may destroy more; those go in the same pass.
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.Scene is not null && go.ActiveInHierarchy)
+        {
+            go.IsPendingDestroy = true;
+            GameObject.DeactivateTree(go);
+        }
+        DestroyTree(go);
+        Transform? parent = go.Transform.Parent;
+        if (parent is not null) go.Transform.DetachFromParent();
+        else go.Scene?.RemoveRoot(go);
+    }
+
+    private static void DestroyTree(GameObject go)
+    {
+        var children = go.Transform.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (i < children.Count) DestroyTree(children[i].GameObject);
+        var components = go.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (i >= components.Count) continue;
+            Component c = components[i];
+            if (c.IsDestroyed) continue;
+            if (go.Scene is not null) c.EngineDestroy();
+            c.IsDestroyed = true;
+        }
+        go.IsDestroyed = true;
+        go.IsPendingDestroy = false;
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        GameObject go = c.GameObject;
+        if (go.Scene is not null) c.EngineDestroy();
+        c.IsDestroyed = true;
+        go.RemoveComponent(c);
+    }
+
+    private sealed class StepList
+    {
+        public static readonly Predicate<Behaviour> IsRemoved = static b =>
+        {
+            if (b.InStepLists) return false;
+            b.InStepListStorage = false;
+            return true;
+        };
+
+        public readonly List<Behaviour> Items = [];
+        public readonly List<Behaviour> Running = [];
+    }
+}
