@@ -85,6 +85,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>One physics step of <paramref name="dt"/> seconds, with its callbacks.</summary>
     internal void Step(float dt)
     {
+        // Scenes without physics (the splash, a menu) cost nothing here.
+        if (bodies.Count == 0 && colliders.Count == 0 && dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && pairs.Count == 0) return;
         stepSeconds = dt;
         stamp++;
         Sync();
