@@ -34,13 +34,50 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Enabled, on an object active in a scene, and its <see cref="OnEnable"/> has run.</summary>
-    public bool IsActiveAndEnabled { get; internal set; }
+    public bool IsActiveAndEnabled
+    {
+        get => Is(LifecycleState.ActiveAndEnabled);
+        internal set => Mark(LifecycleState.ActiveAndEnabled, value);
+    }
 
-    internal bool Started { get; set; }
-    internal bool StartPending { get; set; }
-    internal bool InStepLists { get; set; }
-    internal bool InStepListStorage { get; set; }
+    /// <summary>Where the behaviour stands in its life, as one value.</summary>
+    internal LifecycleState State { get; private set; }
+
+    internal bool Awoken
+    {
+        get => Is(LifecycleState.Awoken);
+        set => Mark(LifecycleState.Awoken, value);
+    }
+
+    internal bool Started
+    {
+        get => Is(LifecycleState.Started);
+        set => Mark(LifecycleState.Started, value);
+    }
+
+    internal bool StartPending
+    {
+        get => Is(LifecycleState.StartPending);
+        set => Mark(LifecycleState.StartPending, value);
+    }
+
+    internal bool InStepLists
+    {
+        get => Is(LifecycleState.Stepping);
+        set => Mark(LifecycleState.Stepping, value);
+    }
+
+    internal bool InStepListStorage
+    {
+        get => Is(LifecycleState.HeldByStepLists);
+        set => Mark(LifecycleState.HeldByStepLists, value);
+    }
+
     internal StepMask StepKinds { get; }
+
+    private bool Is(LifecycleState flag) => (State & flag) != 0;
+
+    private void Mark(LifecycleState flag, bool on) => State = on ? State | flag : State & ~flag;
 
     protected Behaviour() => StepKinds = StepMaskOf(GetType());
 
@@ -155,13 +192,4 @@ public abstract class Behaviour : Component
 
     private static bool Overrides(Type type, string method) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-}
-
-[Flags]
-internal enum StepMask
-{
-    None = 0,
-    Fixed = 1,
-    Update = 2,
-    Late = 4,
 }

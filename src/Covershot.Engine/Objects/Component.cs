@@ -35,8 +35,6 @@ public abstract class Component
     /// <summary>True once this component or its object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    internal bool Awoken { get; set; }
-
     internal void Attach(GameObject gameObject) => owner = gameObject;
 
     /// <summary>The engine this component runs in; only objects in a scene have one.</summary>
