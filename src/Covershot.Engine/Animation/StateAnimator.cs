@@ -38,7 +38,6 @@ public sealed partial class StateAnimator : Behaviour
     private float blendDuration;
     private int pendingState = -1;
     private float pendingTime;
-    private float pendingBlend;
     private StateInfo reported;
     private bool reportedInTransition;
 
@@ -67,10 +66,6 @@ public sealed partial class StateAnimator : Behaviour
 
     public float GetFloat(string name) => Get(name, ParameterKind.Float);
 
-    public int GetInteger(string name) => (int)Get(name, ParameterKind.Int);
-
-    public bool HasParameter(string name) => EnsureBound() && parameterIndex.ContainsKey(name);
-
     /// <summary>Plays <paramref name="stateName"/> from its beginning at the next animation step.</summary>
     public void Play(string stateName) => Play(stateName, 0, 0f);
 
@@ -81,17 +76,6 @@ public sealed partial class StateAnimator : Behaviour
         if (state < 0) return;
         pendingState = state;
         pendingTime = float.IsFinite(normalizedTime) ? MathF.Max(0f, normalizedTime) : 0f;
-        pendingBlend = 0f;
-    }
-
-    /// <summary>Plays <paramref name="stateName"/> from its beginning, blending the pose into it over <paramref name="blendSeconds"/>.</summary>
-    public void CrossFade(string stateName, float blendSeconds)
-    {
-        int state = StateIndex(stateName);
-        if (state < 0) return;
-        pendingState = state;
-        pendingTime = 0f;
-        pendingBlend = blendSeconds > 0f && float.IsFinite(blendSeconds) ? blendSeconds : 0f;
     }
 
     /// <summary>The state of the given layer (only layer 0 exists) as of the last animation step.</summary>
@@ -109,13 +93,6 @@ public sealed partial class StateAnimator : Behaviour
         return reportedInTransition;
     }
 
-    /// <summary>Puts the nodes back in their rest pose and reads the asset again, with fresh parameters and its entry state.</summary>
-    public void Rebind()
-    {
-        bound = null;
-        EnsureBound();
-    }
-
     private static void RequireLayer(int layer)
     {
         if (layer != 0) throw new ArgumentOutOfRangeException(nameof(layer), layer, "State machines have one layer, layer 0.");
@@ -129,7 +106,7 @@ public sealed partial class StateAnimator : Behaviour
         {
             int state = pendingState;
             pendingState = -1;
-            Enter(state, pendingTime, pendingBlend);
+            Enter(state, pendingTime, 0f);
         }
         else
         {

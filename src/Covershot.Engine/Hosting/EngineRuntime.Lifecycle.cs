@@ -12,9 +12,6 @@ public sealed partial class EngineRuntime
     private readonly List<Behaviour> pendingStarts = [];
     private bool stepsDirty;
 
-    /// <summary>Behaviours with a per-frame step, for diagnostics and benchmarks.</summary>
-    public int UpdatingCount => updateSteps.Items.Count;
-
     internal void CallAwake(Behaviour b)
     {
         try

@@ -5,7 +5,7 @@ namespace Covershot.Engine.Hosting;
 /// <summary>The random source the whole game shares; one seed reproduces a run.</summary>
 public sealed class GameRandom
 {
-    private Random random;
+    private readonly Random random;
 
     public GameRandom(int seed)
     {
@@ -13,13 +13,7 @@ public sealed class GameRandom
         random = new Random(seed);
     }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed)
-    {
-        Seed = seed;
-        random = new Random(seed);
-    }
+    public int Seed { get; }
 
     /// <summary>A number from 0 to 1.</summary>
     public float Value => (float)random.NextDouble();
@@ -54,18 +48,6 @@ public sealed class GameRandom
                 Vector3 p = InsideUnitSphere;
                 float length = p.Length();
                 if (length > 1e-4f) return p / length;
-            }
-        }
-    }
-
-    public Vector2 InsideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                var p = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
-                if (p.LengthSquared() <= 1f) return p;
             }
         }
     }

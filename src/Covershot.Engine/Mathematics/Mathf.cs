@@ -5,16 +5,10 @@ public static class Mathf
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
-    public const float Epsilon = 1e-6f;
 
     public static float Clamp01(float value) => Math.Clamp(value, 0f, 1f);
 
     public static float Lerp(float from, float to, float t) => from + ((to - from) * Clamp01(t));
-
-    public static float LerpUnclamped(float from, float to, float t) => from + ((to - from) * t);
-
-    public static float InverseLerp(float from, float to, float value) =>
-        MathF.Abs(to - from) < Epsilon ? 0f : Clamp01((value - from) / (to - from));
 
     /// <summary>Wraps <paramref name="value"/> into 0 (inclusive) to <paramref name="length"/> (exclusive).</summary>
     public static float Repeat(float value, float length)
@@ -23,21 +17,12 @@ public static class Mathf
         return r >= length ? 0f : r;
     }
 
-    /// <summary>Goes back and forth between 0 and <paramref name="length"/>.</summary>
-    public static float PingPong(float value, float length)
-    {
-        float t = Repeat(value, length * 2f);
-        return length - MathF.Abs(t - length);
-    }
-
     /// <summary>The shortest signed difference from one angle to another, in -180..180 degrees.</summary>
     public static float DeltaAngle(float from, float to)
     {
         float delta = Repeat(to - from, 360f);
         return delta > 180f ? delta - 360f : delta;
     }
-
-    public static float LerpAngle(float from, float to, float t) => from + (DeltaAngle(from, to) * Clamp01(t));
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
@@ -66,6 +51,4 @@ public static class Mathf
         return output;
     }
 
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
 }

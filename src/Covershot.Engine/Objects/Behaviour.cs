@@ -122,11 +122,6 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines()
-    {
-        if (GameObject.Scene is not null) Runtime.Routines.StopAll(this);
-    }
-
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(Action action, float delay) => Runtime.DelayedCalls.Schedule(this, action, delay, repeatInterval: 0f);
 

@@ -44,9 +44,6 @@ public static class Layers
         return -1;
     }
 
-    /// <returns>The layer's name, or the empty string for an unnamed layer.</returns>
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
-
     /// <summary>The mask of the named layers; an unknown name is a caller's mistake.</summary>
     public static int GetMask(params ReadOnlySpan<string> names)
     {

@@ -43,13 +43,6 @@ public sealed class Transform : Component
 
     public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0;
 
-    public void SetSiblingIndex(int index)
-    {
-        if (Parent is null) return;
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-    }
-
     /// <summary>The child named <paramref name="path"/>; a path of names joined by '/' goes deeper.</summary>
     public Transform? Find(string path)
     {
@@ -175,13 +168,6 @@ public sealed class Transform : Component
         Quaternion delta = Rotations.FromEuler(eulerDegrees);
         if (relativeTo == Space.Self) LocalRotation = localRotation * delta;
         else Rotation = delta * Rotation;
-    }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        Quaternion delta = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
-        Position = point + Vector3.Transform(Position - point, delta);
-        Rotation = delta * Rotation;
     }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);

@@ -87,13 +87,6 @@ public sealed class Camera : Behaviour, IZoomable
         return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (ndcY + 1f) * 0.5f * PixelHeight, p.Z);
     }
 
-    /// <summary>A world point in viewport units: 0..1 across the picture from the bottom left; Z as in <see cref="WorldToScreenPoint"/>.</summary>
-    public Vector3 WorldToViewportPoint(Vector3 position)
-    {
-        Vector3 s = WorldToScreenPoint(position);
-        return new Vector3(s.X / PixelWidth, s.Y / PixelHeight, s.Z);
-    }
-
     /// <summary>The ray from the near plane through a screen pixel (bottom-left origin): what a touch aims at.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint)
     {
@@ -105,10 +98,6 @@ public sealed class Camera : Behaviour, IZoomable
         Vector3 origin = Transform.Position + Vector3.Transform(local * nearClipPlane, rotation);
         return new Ray(origin, Vector3.Transform(local, rotation));
     }
-
-    /// <summary>The ray through a viewport point (0..1 from the bottom left); (0.5, 0.5) is straight ahead.</summary>
-    public Ray ViewportPointToRay(Vector2 viewportPoint) =>
-        ScreenPointToRay(new Vector2(viewportPoint.X * PixelWidth, viewportPoint.Y * PixelHeight));
 
     protected override void OnEnable()
     {

@@ -37,8 +37,6 @@ public sealed class SceneManager
     /// <summary>Raised after a new scene's objects have been brought to life.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    public bool IsLoading => queue.Count > 0;
-
     public SceneManager AddSource(ISceneSource source)
     {
         sources.Add(source ?? throw new ArgumentNullException(nameof(source)));

@@ -80,19 +80,6 @@ public sealed class RectTransform : Component
         return new UiRect(at.X + own.X, at.Y + own.Y, own.Width, own.Height);
     }
 
-    /// <summary>Writes the four corners in screen pixels (bottom-left origin): bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
-    {
-        if (corners.Length < 4) throw new ArgumentException("Four corners are written.", nameof(corners));
-        EnsureSynced();
-        UiRect r = rect;
-        Matrix4x4 toWorld = Transform.LocalToWorld;
-        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0f), toWorld);
-        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0f), toWorld);
-        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), toWorld);
-        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0f), toWorld);
-    }
-
     /// <summary>The screen-pixel box around the element's corners (bottom-left origin).</summary>
     public UiRect ScreenRect
     {

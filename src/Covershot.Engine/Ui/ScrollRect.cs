@@ -27,8 +27,6 @@ public sealed class ScrollRect : Behaviour, IDragHandler
     /// <summary>Canvas units per second the content glides at; 0 when still.</summary>
     public float Velocity => velocity;
 
-    public bool IsDragging => dragging;
-
     public float verticalNormalizedPosition
     {
         get
@@ -45,9 +43,6 @@ public sealed class ScrollRect : Behaviour, IDragHandler
             ApplyNormalized(pendingPosition);
         }
     }
-
-    /// <summary>Stops a glide at once.</summary>
-    public void StopMovement() => velocity = 0f;
 
     public void OnBeginDrag(PointerEventData pointer)
     {

@@ -51,9 +51,6 @@ public sealed class UiSystem
         set => measurer = value ?? FixedWidthTextMeasurer.Instance;
     }
 
-    /// <summary>The enabled canvases in the order they came to life.</summary>
-    public IReadOnlyList<Canvas> Canvases => canvases;
-
     /// <summary>Whether an element that catches the pointer lies under <paramref name="screenPosition"/> (pixels, bottom-left origin, as touches report).</summary>
     /// <remarks>Answers from the latest layout: during Update, the interface as it stood at the start of the frame.</remarks>
     public bool IsPointerOverUi(Vector2 screenPosition) => RaycastTopmost(screenPosition) is not null;
@@ -72,9 +69,6 @@ public sealed class UiSystem
         }
         return null;
     }
-
-    /// <summary>Lays every canvas out now, without pointer events or drawing: for code that reads positions right after changing them.</summary>
-    public void LayoutNow() => Layout(0f);
 
     // The interface stage: lay out, then deliver the pointer.
     internal void HandleInput()
