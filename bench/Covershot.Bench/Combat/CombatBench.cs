@@ -36,6 +36,9 @@ public sealed class CombatBench : IBenchmark
             PreferenceStore prefs = PreferenceStore.Open(data, new EngineLog());
             // The boss level: the most enemies of the environment.
             prefs.SetInt("EnvironmentLevel0", 4);
+            // A player this far has seen the hints: the upgrade hint would otherwise hold the menu until health is bought.
+            prefs.SetInt("Tutorial", 1);
+            prefs.SetInt("UpgradeTutorial", 1);
             using var host = new HeadlessHost(seed: 1, prefs: prefs);
             host.Runtime.Scenes.AddSource(new ContentSceneSource(library));
             host.Runtime.Scenes.LoadScene("Splash");
