@@ -13,8 +13,9 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 4;
 
-    private const string Vs330 = """
-        #version 330
+    // One vertex program for both versions; version 100 maps the in/out keywords onto its attribute/varying ones, so
+    // the program takes no in/out function parameters.
+    private const string VertexBody = """
         in vec3 vertexPosition; in vec3 vertexNormal;
         uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
         out vec3 worldPos; out vec3 worldNormal;
@@ -24,6 +25,11 @@ internal sealed unsafe class LitShader : IDisposable
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
+    private const string Vs330 = """
+        #version 330
+
+        """ + VertexBody;
 
     // One fragment program for both versions; version 100 writes its colour through the name version 330 declares.
     private const string FragmentBody = """
@@ -55,15 +61,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     private const string Vs100 = """
         #version 100
-        attribute vec3 vertexPosition; attribute vec3 vertexNormal;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-        varying vec3 worldPos; varying vec3 worldNormal;
-        void main() {
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+        #define in attribute
+        #define out varying
+
+        """ + VertexBody;
 
     private const string Fs100 = """
         #version 100

@@ -34,6 +34,7 @@ public sealed class GameServices : IDisposable
         ads = new DesktopAdsSdk(dataFolder, adsSettings, adsTiming);
         runtime.Services.Set(adsSettings);
         runtime.Services.Set<IAdsSdk>(ads);
+        runtime.Services.Set<IAdScreen>(ads);
         runtime.AddSystem(EngineStage.Interface, ads);
     }
 

@@ -32,4 +32,14 @@ public sealed class GameServicesTests : IDisposable
         }
         Assert.Contains("\"step\":\"loaded\"", File.ReadAllText(Path.Combine(folder, DesktopAdsSdk.FileName)), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_ad_card_watches_the_same_stand_in_that_the_advertising_manager_drives()
+    {
+        using var host = new HeadlessHost();
+        using var services = GameServices.Install(host.Runtime, folder);
+
+        Assert.NotNull(host.Runtime.Services.Get<IAdScreen>());
+        Assert.Same(host.Runtime.Services.Get<IAdsSdk>(), host.Runtime.Services.Get<IAdScreen>());
+    }
 }

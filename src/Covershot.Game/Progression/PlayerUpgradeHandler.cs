@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Rendering;
 using Covershot.Engine.Tweening;
@@ -18,7 +17,7 @@ namespace Covershot.Game.Progression;
 /// (child <see cref="childRVideoIndex"/>); only one of them shows, after the balance. A track is busy from the
 /// press until its celebration pulse ends, which runs in real time so it also ends while the game is frozen.
 /// </remarks>
-public sealed class PlayerUpgradeHandler : Behaviour
+public sealed partial class PlayerUpgradeHandler : Behaviour
 {
     public float currentHealth;
     public float currentDamage;
@@ -46,31 +45,45 @@ public sealed class PlayerUpgradeHandler : Behaviour
 
     private const float PulseScale = 1.5f;
     private const float PulseSeconds = 0.2f;
-    private const string HealthCost = "HealthUpgradeCost";
-    private const string DamageCost = "DamageUpgradeCost";
-    private const string ReloadCost = "ReloadUpgradeCost";
-    private const string HealthCount = "HealthUpgradeIndex";
-    private const string DamageCount = "DamageUpgradeIndex";
-    private const string ReloadCount = "ReloadUpgradeIndex";
 
+    private readonly UpgradeTrack health;
+    private readonly UpgradeTrack damage;
+    private readonly UpgradeTrack reload;
+    // The order in which the tracks are loaded, checked and reported.
+    private readonly UpgradeTrack[] tracks;
+    // After a loss the hand points at the first affordable of these.
+    private readonly UpgradeTrack[] handOrder;
     // Cached so that a purchase builds no delegates.
-    private readonly Action healthDone;
-    private readonly Action damageDone;
-    private readonly Action reloadDone;
     private readonly Action checkRewarded;
-
-    private TweenHandle healthPulse;
-    private TweenHandle damagePulse;
-    private TweenHandle reloadPulse;
-    private Vector3 healthScale = Vector3.One;
-    private Vector3 damageScale = Vector3.One;
-    private Vector3 reloadScale = Vector3.One;
 
     public PlayerUpgradeHandler()
     {
-        healthDone = () => isHealthUpgrading = false;
-        damageDone = () => isDamageUpgrading = false;
-        reloadDone = () => isReloadUpgrading = false;
+        health = new UpgradeTrack
+        {
+            Name = "health", ValueKey = "CurrentHealth", CostKey = "HealthUpgradeCost", CountKey = "HealthUpgradeIndex",
+            FirstPrice = 200, NextPrice = static (price, _) => price + 200, EndsUpgradeTutorial = true,
+            Reward = RewardsType.Health, EventPrefix = "Upgrade:Health:Level", RefreshConsumer = static () => PlayerHealthOfPlayer()?.RefreshHealth(),
+            Busy = () => ref isHealthUpgrading, Value = () => ref currentHealth, Step = () => healthUpgradeValue,
+            PriceLabel = () => healthUpgradePrice, LevelLabel = () => healthUpgradeLevel, Control = () => healthUpgradeButton, Hand = () => healthHand,
+        };
+        damage = new UpgradeTrack
+        {
+            Name = "damage", ValueKey = "CurrentWeaponDamage", CostKey = "DamageUpgradeCost", CountKey = "DamageUpgradeIndex",
+            FirstPrice = 100, NextPrice = static (price, count) => price + (count * 5) + 105, LogsPrice = true,
+            Reward = RewardsType.Damage, EventPrefix = "Upgrade:Damage:Level", RefreshConsumer = static () => CurrentWeapon()?.RefreshWeaponDamage(),
+            Busy = () => ref isDamageUpgrading, Value = () => ref currentDamage, Step = () => damageUpgradeValue,
+            PriceLabel = () => damageUpgradePrice, LevelLabel = () => damageUpgradeLevel, Control = () => damageUpgradeButton, Hand = () => damageHand,
+        };
+        reload = new UpgradeTrack
+        {
+            Name = "reload", ValueKey = "CurrentReloadSpeed", CostKey = "ReloadUpgradeCost", CountKey = "ReloadUpgradeIndex",
+            FirstPrice = 150, NextPrice = static (price, _) => price + 150,
+            Reward = RewardsType.Reload, EventPrefix = "Upgrade:Reload:Level", RefreshConsumer = static () => CurrentWeapon()?.RefreshReloadSpeed(),
+            Busy = () => ref isReloadUpgrading, Value = () => ref currentReloadSpeed, Step = () => reloadUpgradeValue,
+            PriceLabel = () => reloadUpgradePrice, LevelLabel = () => reloadUpgradeLevel, Control = () => reloadUpgradeButton, Hand = () => reloadHand,
+        };
+        tracks = [health, damage, reload];
+        handOrder = [health, reload, damage];
         checkRewarded = CheckRewardedUpgrade;
     }
 
@@ -84,12 +97,8 @@ public sealed class PlayerUpgradeHandler : Behaviour
     /// <summary>Writes the values a new player starts with, including the first 200 coins.</summary>
     public void SetDefaultValues()
     {
-        Prefs.SetFloat("CurrentHealth", 1f);
-        Prefs.SetFloat("CurrentWeaponDamage", 1f);
-        Prefs.SetFloat("CurrentReloadSpeed", 1f);
-        Prefs.SetInt("HealthUpgradeCost", 200);
-        Prefs.SetInt("DamageUpgradeCost", 100);
-        Prefs.SetInt("ReloadUpgradeCost", 150);
+        foreach (UpgradeTrack track in tracks) Prefs.SetFloat(track.ValueKey, 1f);
+        foreach (UpgradeTrack track in tracks) Prefs.SetInt(track.CostKey, track.FirstPrice);
         Prefs.SetString("Weapon0", "Unlocked");
         Prefs.SetString("Bullet0", "Unlocked");
         Prefs.SetInt("CurrentCoins", 200);
@@ -98,15 +107,12 @@ public sealed class PlayerUpgradeHandler : Behaviour
     /// <summary>Loads the tracks' values, prices and levels, and switches the controls' views a second later.</summary>
     public void InitializeValues()
     {
-        currentHealth = Prefs.GetFloat("CurrentHealth", 1f);
-        currentDamage = Prefs.GetFloat("CurrentWeaponDamage", 1f);
-        currentReloadSpeed = Prefs.GetFloat("CurrentReloadSpeed", 1f);
-        SetLabel(healthUpgradePrice, Prefs.GetInt(HealthCost, 200));
-        SetLabel(damageUpgradePrice, Prefs.GetInt(DamageCost, 100));
-        SetLabel(reloadUpgradePrice, Prefs.GetInt(ReloadCost, 150));
-        SetLevel(healthUpgradeLevel, Prefs.GetInt(HealthCount));
-        SetLevel(damageUpgradeLevel, Prefs.GetInt(DamageCount));
-        SetLevel(reloadUpgradeLevel, Prefs.GetInt(ReloadCount));
+        foreach (UpgradeTrack track in tracks)
+        {
+            track.Value() = Prefs.GetFloat(track.ValueKey, 1f);
+            SetLabel(track.PriceLabel(), Prefs.GetInt(track.CostKey, track.FirstPrice));
+            SetLevel(track.LevelLabel(), Prefs.GetInt(track.CountKey));
+        }
         Invoke(checkRewarded, 1f);
     }
 
@@ -114,126 +120,80 @@ public sealed class PlayerUpgradeHandler : Behaviour
     public void CheckRewardedUpgrade()
     {
         if (GameManager.instance is not { } manager) return;
-        ShowViews(healthUpgradeButton, manager.CheckCoins(Prefs.GetInt(HealthCost)));
-        ShowViews(damageUpgradeButton, manager.CheckCoins(Prefs.GetInt(DamageCost)));
-        ShowViews(reloadUpgradeButton, manager.CheckCoins(Prefs.GetInt(ReloadCost)));
+        foreach (UpgradeTrack track in tracks) ShowViews(track.Control(), manager.CheckCoins(Prefs.GetInt(track.CostKey)));
     }
 
-    public void UpgradeHealthCoin()
-    {
-        if (!CanPay(HealthCost) || isHealthUpgrading) return;
-        isHealthUpgrading = true;
-        GameManager.instance?.TurnOffUpgradeTutorial();
-        upgradeHealth();
-        DisableHands();
-    }
+    public void UpgradeHealthCoin() => BuyWithCoins(health);
 
-    public void UpgradeDamageCoin()
-    {
-        if (!CanPay(DamageCost) || isDamageUpgrading) return;
-        isDamageUpgrading = true;
-        upgradeDamage();
-        DisableHands();
-    }
+    public void UpgradeDamageCoin() => BuyWithCoins(damage);
 
-    public void UpgradeReloadCoin()
-    {
-        if (!CanPay(ReloadCost) || isReloadUpgrading) return;
-        isReloadUpgrading = true;
-        upgradeReload();
-        DisableHands();
-    }
+    public void UpgradeReloadCoin() => BuyWithCoins(reload);
 
     /// <summary>Asks for an advertisement; the upgrade follows only when it pays, and the track stays busy until then.</summary>
-    public void UpgradeHealthRVideo()
-    {
-        if (isHealthUpgrading) return;
-        isHealthUpgrading = true;
-        RequestAdvertisement(RewardsType.Health);
-        DisableHands();
-    }
+    public void UpgradeHealthRVideo() => BuyWithAdvertisement(health);
 
-    public void UpgradeDamageRVideo()
-    {
-        if (isDamageUpgrading) return;
-        isDamageUpgrading = true;
-        RequestAdvertisement(RewardsType.Damage);
-        DisableHands();
-    }
+    public void UpgradeDamageRVideo() => BuyWithAdvertisement(damage);
 
-    public void UpgradeReloadRVideo()
-    {
-        if (isReloadUpgrading) return;
-        isReloadUpgrading = true;
-        RequestAdvertisement(RewardsType.Reload);
-        DisableHands();
-    }
+    public void UpgradeReloadRVideo() => BuyWithAdvertisement(reload);
 
-    /// <summary>Buys one health level: the price is taken when the balance covers it (an advertisement may have paid instead).</summary>
-    public void upgradeHealth()
-    {
-        Celebrate(healthUpgradeButton, ref healthPulse, ref healthScale, healthDone);
-        GameManager.instance?.ConsumeCoins(Prefs.GetInt(HealthCost));
-        currentHealth += healthUpgradeValue;
-        Prefs.SetFloat("CurrentHealth", currentHealth);
-        int price = Prefs.GetInt(HealthCost) + 200;
-        Prefs.SetInt(HealthCost, price);
-        int count = CountUp(HealthCount);
-        SetLabel(healthUpgradePrice, price);
-        SetLevel(healthUpgradeLevel, count);
-        PlayerHealthOfPlayer()?.RefreshHealth();
-        Announce("Upgrade:Health:Level", count);
-    }
+    /// <summary>Buys one level of the track: the price is taken when the balance covers it (an advertisement may have paid instead).</summary>
+    public void upgradeHealth() => Upgrade(health);
 
-    /// <summary>Buys one damage level; each price is 5 × the levels bought + 105 above the last.</summary>
-    public void upgradeDamage()
-    {
-        Celebrate(damageUpgradeButton, ref damagePulse, ref damageScale, damageDone);
-        GameManager.instance?.ConsumeCoins(Prefs.GetInt(DamageCost));
-        currentDamage += damageUpgradeValue;
-        Prefs.SetFloat("CurrentWeaponDamage", currentDamage);
-        int price = Prefs.GetInt(DamageCost) + (Prefs.GetInt(DamageCount) * 5) + 105;
-        Log.Info("Calculated value: " + price.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(DamageCost, price);
-        int count = CountUp(DamageCount);
-        SetLabel(damageUpgradePrice, price);
-        SetLevel(damageUpgradeLevel, count);
-        CurrentWeapon()?.RefreshWeaponDamage();
-        Announce("Upgrade:Damage:Level", count);
-    }
+    public void upgradeDamage() => Upgrade(damage);
 
-    public void upgradeReload()
-    {
-        Celebrate(reloadUpgradeButton, ref reloadPulse, ref reloadScale, reloadDone);
-        GameManager.instance?.ConsumeCoins(Prefs.GetInt(ReloadCost));
-        currentReloadSpeed += reloadUpgradeValue;
-        Prefs.SetFloat("CurrentReloadSpeed", currentReloadSpeed);
-        int price = Prefs.GetInt(ReloadCost) + 150;
-        Prefs.SetInt(ReloadCost, price);
-        int count = CountUp(ReloadCount);
-        SetLabel(reloadUpgradePrice, price);
-        SetLevel(reloadUpgradeLevel, count);
-        CurrentWeapon()?.RefreshReloadSpeed();
-        Announce("Upgrade:Reload:Level", count);
-    }
+    public void upgradeReload() => Upgrade(reload);
 
     /// <summary>After a loss: shows the hand of the first affordable track, in the order health, reload, damage.</summary>
     public void ShowRandomHand()
     {
         Log.Info("Show Hand");
-        if (CanPay(HealthCost)) healthHand?.SetActive(true);
-        else if (CanPay(ReloadCost)) reloadHand?.SetActive(true);
-        else if (CanPay(DamageCost)) damageHand?.SetActive(true);
+        foreach (UpgradeTrack track in handOrder)
+        {
+            if (!CanPay(track)) continue;
+            track.Hand()?.SetActive(true);
+            return;
+        }
     }
 
     public void DisableHands()
     {
-        healthHand?.SetActive(false);
-        damageHand?.SetActive(false);
-        reloadHand?.SetActive(false);
+        foreach (UpgradeTrack track in tracks) track.Hand()?.SetActive(false);
     }
 
-    private bool CanPay(string costKey) => GameManager.instance is { } manager && manager.CheckCoins(Prefs.GetInt(costKey));
+    private void BuyWithCoins(UpgradeTrack track)
+    {
+        if (!CanPay(track) || track.Busy()) return;
+        track.Busy() = true;
+        if (track.EndsUpgradeTutorial) GameManager.instance?.TurnOffUpgradeTutorial();
+        Upgrade(track);
+        DisableHands();
+    }
+
+    private void BuyWithAdvertisement(UpgradeTrack track)
+    {
+        if (track.Busy()) return;
+        track.Busy() = true;
+        RequestAdvertisement(track.Reward);
+        DisableHands();
+    }
+
+    private void Upgrade(UpgradeTrack track)
+    {
+        Celebrate(track);
+        GameManager.instance?.ConsumeCoins(Prefs.GetInt(track.CostKey));
+        track.Value() += track.Step();
+        Prefs.SetFloat(track.ValueKey, track.Value());
+        int price = track.NextPrice(Prefs.GetInt(track.CostKey), Prefs.GetInt(track.CountKey));
+        if (track.LogsPrice) Log.Info("Calculated value: " + price.ToString(CultureInfo.InvariantCulture));
+        Prefs.SetInt(track.CostKey, price);
+        int count = CountUp(track);
+        SetLabel(track.PriceLabel(), price);
+        SetLevel(track.LevelLabel(), count);
+        track.RefreshConsumer();
+        Announce(track, count);
+    }
+
+    private bool CanPay(UpgradeTrack track) => GameManager.instance is { } manager && manager.CheckCoins(Prefs.GetInt(track.CostKey));
 
     private void RequestAdvertisement(RewardsType reward)
     {
@@ -242,13 +202,13 @@ public sealed class PlayerUpgradeHandler : Behaviour
     }
 
     /// <summary>The sound, the control's shine and a real-time pulse of the control whose end frees the track.</summary>
-    private void Celebrate(GameObject? control, ref TweenHandle pulse, ref Vector3 normalScale, Action done)
+    private void Celebrate(UpgradeTrack track)
     {
         GameManager.instance?.AudioManager?.playUpgradeSound();
-        if (control is null)
+        if (track.Control() is not { } control)
         {
             // Nothing to pulse, nothing to wait for.
-            done();
+            track.Done();
             return;
         }
         if (control.GetComponent<ParticleSystem>() is { } shine)
@@ -257,32 +217,32 @@ public sealed class PlayerUpgradeHandler : Behaviour
             shine.Play();
         }
         // A pulse cut short must not leave the control enlarged, nor become the next pulse's normal size.
-        if (pulse.IsActive)
+        if (track.Pulse.IsActive)
         {
-            pulse.Kill();
-            control.Transform.LocalScale = normalScale;
+            track.Pulse.Kill();
+            control.Transform.LocalScale = track.NormalScale;
         }
         else
         {
-            normalScale = control.Transform.LocalScale;
+            track.NormalScale = control.Transform.LocalScale;
         }
-        pulse = Tween.Scale(control.Transform, normalScale * PulseScale, PulseSeconds)
+        track.Pulse = Tween.Scale(control.Transform, track.NormalScale * PulseScale, PulseSeconds)
             .SetLoops(2, LoopType.Yoyo)
             .SetEase(Ease.InSine)
             .SetUpdate(realTime: true)
-            .OnComplete(done);
+            .OnComplete(track.Done);
     }
 
-    private int CountUp(string countKey)
+    private int CountUp(UpgradeTrack track)
     {
-        int count = Prefs.GetInt(countKey) + 1;
-        Prefs.SetInt(countKey, count);
+        int count = Prefs.GetInt(track.CountKey) + 1;
+        Prefs.SetInt(track.CountKey, count);
         return count;
     }
 
-    private void Announce(string eventPrefix, int count)
+    private void Announce(UpgradeTrack track, int count)
     {
-        GAManager.Instance.LogDesignEvent(eventPrefix + (count + 1).ToString(CultureInfo.InvariantCulture));
+        GAManager.Instance.LogDesignEvent(track.EventPrefix + (count + 1).ToString(CultureInfo.InvariantCulture));
         CheckRewardedUpgrade();
     }
 
@@ -311,27 +271,16 @@ public sealed class PlayerUpgradeHandler : Behaviour
     // Missing links are a scene mistake: said once here, then the operations skip them quietly.
     private void ReportMissingLinks()
     {
-        this.WarnIfMissing(healthUpgradePrice, nameof(healthUpgradePrice), "the health price is not shown");
-        this.WarnIfMissing(damageUpgradePrice, nameof(damageUpgradePrice), "the damage price is not shown");
-        this.WarnIfMissing(reloadUpgradePrice, nameof(reloadUpgradePrice), "the reload price is not shown");
-        this.WarnIfMissing(healthUpgradeLevel, nameof(healthUpgradeLevel), "the health level is not shown");
-        this.WarnIfMissing(damageUpgradeLevel, nameof(damageUpgradeLevel), "the damage level is not shown");
-        this.WarnIfMissing(reloadUpgradeLevel, nameof(reloadUpgradeLevel), "the reload level is not shown");
-        this.WarnIfMissing(healthUpgradeButton, nameof(healthUpgradeButton), "the health track has no control");
-        this.WarnIfMissing(damageUpgradeButton, nameof(damageUpgradeButton), "the damage track has no control");
-        this.WarnIfMissing(reloadUpgradeButton, nameof(reloadUpgradeButton), "the reload track has no control");
-        this.WarnIfMissing(healthHand, nameof(healthHand), "no hand points at the health track");
-        this.WarnIfMissing(damageHand, nameof(damageHand), "no hand points at the damage track");
-        this.WarnIfMissing(reloadHand, nameof(reloadHand), "no hand points at the reload track");
+        foreach (UpgradeTrack t in tracks) this.WarnIfMissing(t.PriceLabel(), t.Name + "UpgradePrice", $"the {t.Name} price is not shown");
+        foreach (UpgradeTrack t in tracks) this.WarnIfMissing(t.LevelLabel(), t.Name + "UpgradeLevel", $"the {t.Name} level is not shown");
+        foreach (UpgradeTrack t in tracks) this.WarnIfMissing(t.Control(), t.Name + "UpgradeButton", $"the {t.Name} track has no control");
+        foreach (UpgradeTrack t in tracks) this.WarnIfMissing(t.Hand(), t.Name + "Hand", $"no hand points at the {t.Name} track");
         int needed = Math.Max(childPriceIndex, childRVideoIndex) + 1;
-        void TooFewChildren(GameObject? control, string field)
+        foreach (UpgradeTrack t in tracks)
         {
-            if (control is not null && (control.Transform.ChildCount < needed || childPriceIndex < 0 || childRVideoIndex < 0))
-                Log.Warning($"{control.Path}: PlayerUpgradeHandler.{field} needs children {childPriceIndex} (price view) and {childRVideoIndex} (advertisement view); it has {control.Transform.ChildCount}.");
+            if (t.Control() is { } control && (control.Transform.ChildCount < needed || childPriceIndex < 0 || childRVideoIndex < 0))
+                Log.Warning($"{control.Path}: PlayerUpgradeHandler.{t.Name}UpgradeButton needs children {childPriceIndex} (price view) and {childRVideoIndex} (advertisement view); it has {control.Transform.ChildCount}.");
         }
-        TooFewChildren(healthUpgradeButton, nameof(healthUpgradeButton));
-        TooFewChildren(damageUpgradeButton, nameof(damageUpgradeButton));
-        TooFewChildren(reloadUpgradeButton, nameof(reloadUpgradeButton));
         if (GameManager.instance is null) Log.Warning($"{GameObject.Path}: PlayerUpgradeHandler finds no GameManager in the scene; nothing can be bought.");
     }
 }

@@ -12,19 +12,19 @@ public sealed class AdOverlay : Behaviour
     public GameObject? adScreen;
     public Text? countdown;
 
-    private DesktopAdsSdk? sdk;
+    private IAdScreen? ads;
     private float shownAt = -1f;
     private int shownSeconds = -1;
 
     protected override void Start()
     {
-        sdk = Runtime.Services.Get<IAdsSdk>() as DesktopAdsSdk;
+        ads = Runtime.Services.Get<IAdScreen>();
         adScreen?.SetActive(false);
     }
 
     protected override void Update()
     {
-        bool onScreen = sdk is { IsAdOnScreen: true };
+        bool onScreen = ads is { IsAdOnScreen: true };
         if (adScreen is not null && adScreen.ActiveSelf != onScreen) adScreen.SetActive(onScreen);
         if (!onScreen)
         {
@@ -33,12 +33,12 @@ public sealed class AdOverlay : Behaviour
         }
         float now = Time.RealtimeSinceStartup;
         if (shownAt < 0f) shownAt = now;
-        int left = Math.Max(0, (int)MathF.Ceiling((float)sdk!.ShowSeconds - (now - shownAt)));
+        int left = Math.Max(0, (int)MathF.Ceiling((float)ads!.ShowSeconds - (now - shownAt)));
         if (left == shownSeconds || countdown is null) return;
         shownSeconds = left;
         countdown.text = "The game continues in " + left.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The close button: the advertisement ends at once, a rewarded one without its reward.</summary>
-    public void Close() => sdk?.CloseShowingAds();
+    public void Close() => ads?.CloseShowingAds();
 }

@@ -14,7 +14,7 @@ namespace Covershot.Platform.Ads;
 /// fall due. With <see cref="AdsTiming.OwnThread"/> the callbacks come from a thread of its own, in real time.
 /// Lines read like <c>{"step":"loaded","ad":2,"format":"rewarded","adUnitId":"","time":"…"}</c>.
 /// </remarks>
-public sealed class DesktopAdsSdk : IAdsSdk, IStageSystem, IDisposable
+public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposable
 {
     public const string FileName = "ads.jsonl";
     public const string NoFillError = "NoFill";

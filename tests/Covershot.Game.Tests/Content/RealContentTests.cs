@@ -174,6 +174,7 @@ public sealed class RealContentTests : IDisposable
         using var ads = new Covershot.Platform.Ads.DesktopAdsSdk(game.DataFolder, new Covershot.Platform.Ads.AdsSettings().WithoutWaits(),
             Covershot.Platform.Ads.AdsTiming.EngineClock);
         game.Runtime.Services.Set<Covershot.Platform.Ads.IAdsSdk>(ads);
+        game.Runtime.Services.Set<Covershot.Platform.Ads.IAdScreen>(ads);
         game.Runtime.AddSystem(Covershot.Engine.Hosting.EngineStage.Interface, ads);
         OpenOnSplash();
         var player = new Autoplay.AutoPlayer(game.Runtime);

@@ -141,35 +141,49 @@ public sealed class PlayerUpgradeHandlerTests : IDisposable
         Assert.False(upgrades.healthHand.ActiveSelf);
     }
 
-    // purchases already made, the stored damage price after them
-    [Theory]
-    [InlineData(0, 100)]
-    [InlineData(1, 205)]
-    [InlineData(2, 315)]
-    [InlineData(3, 430)]
-    [InlineData(4, 550)]
-    [InlineData(5, 675)]
-    public void Damage_prices_rise_by_five_more_each_time(int purchases, int price)
+    // track, purchases already made, the stored price after them
+    public static TheoryData<string, int, int> Prices => new()
+    {
+        { "Health", 0, 200 }, { "Health", 1, 400 }, { "Health", 2, 600 }, { "Health", 5, 1200 },
+        { "Damage", 0, 100 }, { "Damage", 1, 205 }, { "Damage", 2, 315 }, { "Damage", 3, 430 }, { "Damage", 4, 550 }, { "Damage", 5, 675 },
+        { "Reload", 0, 150 }, { "Reload", 1, 300 }, { "Reload", 2, 450 }, { "Reload", 5, 900 },
+    };
+
+    /// <summary>A track's coin button, its labels, what one purchase adds and the value its consumer on the player reads.</summary>
+    private (Action Buy, Text Price, Text Level, float Step, Func<float> Consumer) Track(string track) => track switch
+    {
+        "Health" => (upgrades.UpgradeHealthCoin, upgrades.healthUpgradePrice!, upgrades.healthUpgradeLevel!, upgrades.healthUpgradeValue, () => health.totalHealth),
+        "Damage" => (upgrades.UpgradeDamageCoin, upgrades.damageUpgradePrice!, upgrades.damageUpgradeLevel!, upgrades.damageUpgradeValue, () => weapon.bulletDamage),
+        "Reload" => (upgrades.UpgradeReloadCoin, upgrades.reloadUpgradePrice!, upgrades.reloadUpgradeLevel!, upgrades.reloadUpgradeValue, () => weapon.reloadMultiplier),
+        _ => throw new ArgumentOutOfRangeException(nameof(track), track, "no such upgrade track"),
+    };
+
+    [Theory, MemberData(nameof(Prices))]
+    public void Each_purchase_raises_the_price_by_the_tracks_rule_and_only_damage_logs_it(string track, int purchases, int price)
     {
         StartScene(coins: 5000);
+        (Action buy, Text priceLabel, Text levelLabel, float step, Func<float> consumer) = Track(track);
+        string costKey = track + "UpgradeCost";
 
         int paid = 0;
+        float value = 1f;
         for (int i = 0; i < purchases; i++)
         {
-            paid += game.Runtime.Prefs.GetInt("DamageUpgradeCost");
-            upgrades.UpgradeDamageCoin();
+            paid += game.Runtime.Prefs.GetInt(costKey);
+            buy();
+            value += step;
             game.Host.AdvanceSeconds(0.5);
         }
 
-        Assert.Equal(price, game.Runtime.Prefs.GetInt("DamageUpgradeCost"));
-        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), upgrades.damageUpgradePrice!.text);
-        Assert.Equal("LEVEL " + (purchases + 1), upgrades.damageUpgradeLevel!.text);
+        Assert.Equal(price, game.Runtime.Prefs.GetInt(costKey));
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), priceLabel.text);
+        Assert.Equal("LEVEL " + (purchases + 1), levelLabel.text);
         Assert.Equal(5000 - paid, manager.currentCoins);
         if (purchases > 0)
         {
-            Assert.Equal(1f + (purchases * upgrades.damageUpgradeValue), weapon.bulletDamage);
-            Assert.True(game.LogLines.Contains(LogLevel.Info, "Calculated value: " + price));
-            Assert.Equal("Upgrade:Damage:Level" + (purchases + 1), game.DesignEvents()[^1]);
+            Assert.Equal(value, consumer());
+            Assert.Equal(track == "Damage", game.LogLines.Contains(LogLevel.Info, "Calculated value: " + price));
+            Assert.Equal($"Upgrade:{track}:Level{purchases + 1}", game.DesignEvents()[^1]);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class AdOverlayTests : IDisposable
     public AdOverlayTests()
     {
         sdk = new DesktopAdsSdk(game.DataFolder, new AdsSettings { LoadDelaySeconds = 0, ShowSeconds = 3 }, AdsTiming.EngineClock);
-        game.Runtime.Services.Set<IAdsSdk>(sdk);
+        game.Runtime.Services.Set<IAdScreen>(sdk);
         game.Runtime.AddSystem(EngineStage.Interface, sdk);
     }
 
