@@ -49,15 +49,14 @@ public sealed class UiCall
     private bool Resolve(object owner, string eventName, bool hasValue)
     {
         failed = true;   // until proven callable
-        EngineRuntime? runtime = EngineRuntime.Current;
         if (target is null)
         {
-            runtime?.Log.Error($"{owner} {eventName}: a call to '{method}' has no target object.");
+            LogError(owner, $"{owner} {eventName}: a call to '{method}' has no target object.");
             return false;
         }
         if (string.IsNullOrEmpty(method))
         {
-            runtime?.Log.Error($"{owner} {eventName}: a call on {target.Path} names no method.");
+            LogError(owner, $"{owner} {eventName}: a call on {target.Path} names no method.");
             return false;
         }
         if (component == nameof(GameObject)) TryOn(target, hasValue);
@@ -72,7 +71,7 @@ public sealed class UiCall
         if (resolvedMethod is null)
         {
             string on = component.Length > 0 ? component : "any component";
-            runtime?.Log.Error($"{owner} {eventName}: {target.Path} has no public method '{method}' with at most one argument on {on}.");
+            LogError(owner, $"{owner} {eventName}: {target.Path} has no public method '{method}' with at most one argument on {on}.");
             return false;
         }
         ParameterInfo[] parameters = resolvedMethod.GetParameters();
@@ -83,7 +82,7 @@ public sealed class UiCall
             {
                 if (!TryConvert(argument, parameters[0].ParameterType, out object? converted))
                 {
-                    runtime?.Log.Error($"{owner} {eventName}: argument '{argument}' of {target.Path}.{method} is not a {parameters[0].ParameterType.Name}.");
+                    LogError(owner, $"{owner} {eventName}: argument '{argument}' of {target.Path}.{method} is not a {parameters[0].ParameterType.Name}.");
                     resolvedMethod = null;
                     return false;
                 }
@@ -124,10 +123,20 @@ public sealed class UiCall
         return false;
     }
 
+    private static void LogError(object owner, string line)
+    {
+        // A call that cannot be made is the designer's to fix, not a crash; only a call with no scene to tell throws.
+        EngineRuntime runtime = RuntimeOf(owner) ?? throw new InvalidOperationException(line);
+        runtime.Log.Error(line);
+    }
+
     internal static void Report(object owner, string where, Exception e)
     {
-        EngineRuntime? runtime = (owner as Component)?.GameObject.Scene?.Runtime ?? EngineRuntime.Current;
+        EngineRuntime? runtime = RuntimeOf(owner);
         if (runtime is null) ExceptionDispatchInfo.Capture(e).Throw();
         else runtime.ReportException(owner, where, e);
     }
+
+    // The owner is the button or slider whose event made the call; events raised without one have no scene to log to.
+    private static EngineRuntime? RuntimeOf(object owner) => (owner as Component)?.GameObject.Scene?.Runtime;
 }
