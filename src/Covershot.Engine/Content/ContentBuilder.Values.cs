@@ -205,6 +205,7 @@ internal sealed partial class ContentBuilder
                 ok = false;
             }
         }
+        if (ok && record is IBindingCheck binding) bindings.Add((binding, file, path));
         value = record;
         return ok;
     }
