@@ -1,5 +1,4 @@
 using Covershot.Engine.Content;
-using Covershot.Engine.Objects;
 using Covershot.Game.Flow;
 
 namespace Covershot.Desktop;
@@ -7,12 +6,8 @@ namespace Covershot.Desktop;
 /// <summary>Checks a content folder: <c>covershot validate [DIR]</c>, and the same check before the game starts.</summary>
 public static class ValidateCommand
 {
-    /// <summary>Makes the engine's and the game's classes nameable by content files.</summary>
-    public static void RegisterContentTypes()
-    {
-        ContentTypes.Register(typeof(GameObject).Assembly);
-        ContentTypes.Register(typeof(InitGameData).Assembly);
-    }
+    /// <summary>The classes content files may name: the engine's and the game's.</summary>
+    public static ContentTypes GameContentTypes() => new(typeof(InitGameData).Assembly);
 
     /// <summary>Prints the report of the folder (default: the repository's content/) and a one-line summary.</summary>
     /// <returns>0 when the content is clean, 2 when it has problems or cannot be found.</returns>
@@ -49,10 +44,9 @@ public static class ValidateCommand
 
     private static (ContentLibrary Library, ContentReport Report)? Check(string folder, TextWriter error)
     {
-        RegisterContentTypes();
         try
         {
-            ContentLibrary library = ContentLibrary.Load(folder);
+            ContentLibrary library = ContentLibrary.Load(folder, GameContentTypes());
             return (library, library.Validate());
         }
         catch (Exception e)

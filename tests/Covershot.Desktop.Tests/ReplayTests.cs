@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Covershot.Desktop.Tests;
 
 public sealed class ReplayTests : IDisposable
@@ -12,18 +10,8 @@ public sealed class ReplayTests : IDisposable
     private string[] Run(string name)
     {
         string data = Path.Combine(folder, name);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string arg in new[] { typeof(GameLauncher).Assembly.Location, "--headless", "--autoplay", "--seed", "5", "--frames", "3000", "--data-dir", data })
-            start.ArgumentList.Add(arg);
-        using Process process = Process.Start(start)!;
-        process.StandardOutput.ReadToEndAsync();
-        process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the run did not end within 2 minutes");
-        }
-        Assert.Equal(0, process.ExitCode);
+        int code = CovershotProcess.Run("--headless", "--autoplay", "--seed", "5", "--frames", "3000", "--data-dir", data).Code;
+        Assert.Equal(0, code);
         return [.. File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => System.Text.RegularExpressions.Regex.Replace(l, ",\"time\":\"[^\"]*\"", ""))];
     }
 

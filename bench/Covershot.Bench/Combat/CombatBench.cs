@@ -26,10 +26,8 @@ public sealed class CombatBench : IBenchmark
 
     public void Run(Report report)
     {
-        ContentTypes.Register(typeof(GameObject).Assembly);
-        ContentTypes.Register(typeof(GameManager).Assembly);
         string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found: run the bench from the repository");
-        ContentLibrary library = ContentLibrary.Load(folder);
+        ContentLibrary library = ContentLibrary.Load(folder, new ContentTypes(typeof(GameManager).Assembly));
         string data = Directory.CreateTempSubdirectory("covershot-bench-").FullName;
         try
         {

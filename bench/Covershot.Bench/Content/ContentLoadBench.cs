@@ -19,22 +19,23 @@ public sealed class ContentLoadBench : IBenchmark
 
     public void Run(Report report)
     {
-        ContentTypes.Register(typeof(ContentLoadBench).Assembly);
+        // Made once, as the game makes it at start: the table is not part of a scene load.
+        var types = new ContentTypes(typeof(ContentLoadBench).Assembly);
         KeyValuePair<string, string>[] files = Files();
         int objects = 0;
-        for (int i = 0; i < 3; i++) objects = Load(files, out _);   // warm-up: JIT, reflection caches
+        for (int i = 0; i < 3; i++) objects = Load(files, types, out _);   // warm-up: JIT, reflection caches
 
         var loadMs = new double[Runs];
-        for (int run = 0; run < Runs; run++) Load(files, out loadMs[run]);
+        for (int run = 0; run < Runs; run++) Load(files, types, out loadMs[run]);
         report.Figure("content.scene_load_ms", Stats.Median(loadMs), "ms");
         report.Figure("content.scene_objects", objects, "objects");
     }
 
     // Reading the files (prefabs, game data), parsing the scene and building its objects: what a scene load costs.
-    private static int Load(KeyValuePair<string, string>[] files, out double loadMs)
+    private static int Load(KeyValuePair<string, string>[] files, ContentTypes types, out double loadMs)
     {
         long started = Stopwatch.GetTimestamp();
-        ContentLibrary library = ContentLibrary.FromTexts(files);
+        ContentLibrary library = ContentLibrary.FromTexts(files, types);
         var problems = new ContentReport();
         IReadOnlyList<GameObject> roots = library.BuildScene("Environment", problems);
         loadMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Reflection;
+using Covershot.Engine.Content;
 using Covershot.Engine.Objects;
 
 namespace Covershot.Engine.Animation;
 
 // Reading the asset into arrays this animator can step without lookups, and reporting what is wrong with it.
-public sealed partial class StateAnimator
+public sealed partial class StateAnimator : IBindingCheck
 {
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
@@ -314,13 +315,32 @@ public sealed partial class StateAnimator
         e.Resolved = true;
         string function = e.Source.function ?? "";
         foreach (Component component in GameObject.Components)
-        {
-            if (component is Transform || component.IsDestroyed) continue;
-            EventCall? call = EventCall.Bind(component, function);
-            if (call is not null) e.Calls.Add(call);
-        }
+            if (EventCall.Bind(component, function) is { } call) e.Calls.Add(call);
         if (e.Calls.Count == 0)
             Problem($"an event calls '{function}', but no component of {GameObject.Path} has a public method of that name with no argument or one string, float or int");
+    }
+
+    // Content names each event's function: some component of this object must have it when the content is built.
+    void IBindingCheck.CheckBindings(ContentReport report, string file, string path)
+    {
+        if (controller?.states is not { } machineStates) return;
+        for (int s = 0; s < machineStates.Count; s++)
+        {
+            List<StateEvent>? events = machineStates[s]?.events;
+            if (events is null) continue;
+            for (int i = 0; i < events.Count; i++)
+            {
+                if (events[i] is not { } e || HasReceiver(e.function ?? "")) continue;
+                report.Add(file, $"{path}.controller.states[{s}].events[{i}]", ContentBindings.NoMethod(ContentBindings.Candidate(GameObject), e.function ?? ""));
+            }
+        }
+    }
+
+    private bool HasReceiver(string function)
+    {
+        foreach (Component component in GameObject.Components)
+            if (EventCall.Method(component, function) is not null) return true;
+        return false;
     }
 
     private readonly record struct NodeBinding(Transform Transform, Vector3 RestPosition, Quaternion RestRotation);
@@ -362,18 +382,26 @@ public sealed partial class StateAnimator
 
         public Component Owner { get; }
 
-        public static EventCall? Bind(Component component, string function)
+        /// <summary>What an event calls on <paramref name="component"/>: a public void method of the name with no
+        /// argument, else with one string, float or int; never on the transform or a destroyed component.</summary>
+        public static MethodInfo? Method(Component component, string function)
         {
+            if (component is Transform || component.IsDestroyed) return null;
             MethodInfo? best = null;
             foreach (MethodInfo m in component.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (m.Name != function || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
                 ParameterInfo[] parameters = m.GetParameters();
-                if (parameters.Length == 0) { best = m; break; }
+                if (parameters.Length == 0) return m;
                 if (parameters.Length == 1 && best is null && (parameters[0].ParameterType == typeof(string) || parameters[0].ParameterType == typeof(float) || parameters[0].ParameterType == typeof(int)))
                     best = m;
             }
-            if (best is null) return null;
+            return best;
+        }
+
+        public static EventCall? Bind(Component component, string function)
+        {
+            if (Method(component, function) is not { } best) return null;
             var call = new EventCall(component);
             ParameterInfo[] args = best.GetParameters();
             if (args.Length == 0) call.plain = best.CreateDelegate<Action>(component);

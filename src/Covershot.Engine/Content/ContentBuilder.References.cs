@@ -73,7 +73,7 @@ internal sealed partial class ContentBuilder
         Type wanted = type;
         if (componentName is not null)
         {
-            Type? named = ContentTypes.Find(componentName, t => typeof(Component).IsAssignableFrom(t), "component", out string? error);
+            Type? named = library.Types.Find(componentName, t => typeof(Component).IsAssignableFrom(t), "component", out string? error);
             if (named is null)
             {
                 Fail(file, path + ".component", error!);

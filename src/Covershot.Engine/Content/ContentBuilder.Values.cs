@@ -172,7 +172,7 @@ internal sealed partial class ContentBuilder
         if (json.TryGetProperty("type", out JsonElement typeName))
         {
             if (ContentJson.ReadString(typeName, file, path + ".type", report) is not { } className) return false;
-            Type? found = ContentTypes.Find(className, t => type.IsAssignableFrom(t) && !t.IsAbstract, $"{type.Name} class", out string? error);
+            Type? found = library.Types.Find(className, t => type.IsAssignableFrom(t) && !t.IsAbstract, $"{type.Name} class", out string? error);
             if (found is null) return Fail(file, path + ".type", error!);
             actual = found;
         }
@@ -205,6 +205,7 @@ internal sealed partial class ContentBuilder
                 ok = false;
             }
         }
+        if (ok && record is IBindingCheck binding) bindings.Add((binding, file, path));
         value = record;
         return ok;
     }

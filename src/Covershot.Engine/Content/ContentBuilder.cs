@@ -7,7 +7,8 @@ namespace Covershot.Engine.Content;
 /// <summary>Builds detached objects, templates and assets from definitions, reporting what cannot be built.</summary>
 /// <remarks>
 /// Two passes: every object and component of the tree is made first, in file order; then fields are set in file
-/// order (a prefab's own values before an instance's overrides), so a reference may point anywhere in the tree.
+/// order (a prefab's own values before an instance's overrides), so a reference may point anywhere in the tree;
+/// last, the values that name operations (<see cref="IBindingCheck"/>) check them against the finished objects.
 /// Nothing built here is in a scene, so no callbacks run: the engine runs them when the roots are added.
 /// Main thread only: the asset cache is shared.
 /// </remarks>
@@ -17,6 +18,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
     private readonly List<string> expanding = [];
     private readonly List<(IContentCheck Asset, AssetDefinition Definition)> checks = [];
+    private readonly List<(IBindingCheck Value, string File, string Path)> bindings = [];
 
     public List<GameObject> BuildScene(SceneDefinition scene)
     {
@@ -64,6 +66,20 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
         assignments.Clear();
         foreach ((IContentCheck asset, AssetDefinition def) in checks) Check(asset, def);
         checks.Clear();
+        foreach ((IBindingCheck value, string file, string path) in bindings) CheckBindings(value, file, path);
+        bindings.Clear();
+    }
+
+    private void CheckBindings(IBindingCheck value, string file, string path)
+    {
+        try
+        {
+            value.CheckBindings(report, file, path);
+        }
+        catch (Exception e)
+        {
+            report.Add(file, path, $"{value.GetType().Name} could not check what it calls: {e.Message}");
+        }
     }
 
     private void Check(IContentCheck asset, AssetDefinition def)
@@ -93,7 +109,9 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
         {
             if (component.Type is null) continue;
             Component? added = Add(go, component.Type, def.File, component.Path);
-            if (added is not null && component.Fields.Count > 0) assignments.Add(new Assignment(added, component.Fields, scope, def.File));
+            if (added is null) continue;
+            if (component.Fields.Count > 0) assignments.Add(new Assignment(added, component.Fields, scope, def.File));
+            if (added is IBindingCheck binding) bindings.Add((binding, def.File, component.Path));
         }
         foreach (ObjectDefinition childDef in def.Children)
         {

@@ -9,7 +9,7 @@ namespace Covershot.Engine.Content;
 /// game.json (one entry, the asset "GameData") and settings.json (strings by key). Loading reads every file and
 /// checks all but the scenes, which are kept as text and parsed each time one is prepared (on the loading thread);
 /// <see cref="Validate"/> parses and builds everything, so it finds what only building can (references, values).
-/// Classes are looked up in <see cref="ContentTypes"/>: register the game's assemblies first.
+/// Classes are looked up in the <see cref="ContentTypes"/> the library is made with: give it the game's assemblies.
 /// </remarks>
 public sealed class ContentLibrary
 {
@@ -19,10 +19,17 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, object?> builtAssets = new(StringComparer.Ordinal);
 
-    private ContentLibrary(string folder) => Folder = folder;
+    private ContentLibrary(string folder, ContentTypes types)
+    {
+        Folder = folder;
+        Types = types ?? throw new ArgumentNullException(nameof(types));
+    }
 
     /// <summary>Where the files came from; empty for a library made from texts.</summary>
     public string Folder { get; }
+
+    /// <summary>The classes the files may name.</summary>
+    public ContentTypes Types { get; }
 
     /// <summary>What reading the files found wrong; scene files are checked when parsed (<see cref="Validate"/>, a load).</summary>
     public ContentReport Problems { get; } = new();
@@ -38,10 +45,10 @@ public sealed class ContentLibrary
     public IEnumerable<string> AssetNames => Assets.Keys;
 
     /// <summary>Reads every file of <paramref name="folder"/>; what is wrong goes to <see cref="Problems"/>, never an exception.</summary>
-    public static ContentLibrary Load(string folder)
+    public static ContentLibrary Load(string folder, ContentTypes types)
     {
         ArgumentNullException.ThrowIfNull(folder);
-        var library = new ContentLibrary(folder);
+        var library = new ContentLibrary(folder, types);
         if (!Directory.Exists(folder))
         {
             library.Problems.Add(folder, ContentReport.WholeFile, "the content folder does not exist");
@@ -72,9 +79,9 @@ public sealed class ContentLibrary
     }
 
     /// <summary>A library from file texts keyed by their path in a content folder ("scenes/Level.json"), for tests and tools.</summary>
-    public static ContentLibrary FromTexts(IEnumerable<KeyValuePair<string, string>> files)
+    public static ContentLibrary FromTexts(IEnumerable<KeyValuePair<string, string>> files, ContentTypes types)
     {
-        var library = new ContentLibrary("");
+        var library = new ContentLibrary("", types);
         library.Read(files);
         return library;
     }
@@ -89,7 +96,7 @@ public sealed class ContentLibrary
     internal SceneDefinition? ParseScene(string name, ContentReport report)
     {
         if (!Scenes.TryGetValue(name, out var scene)) throw new ArgumentException($"There is no scene file for '{name}'.", nameof(name));
-        return ContentParser.ParseScene(name, scene.File, scene.Text, report);
+        return ContentParser.ParseScene(name, scene.File, scene.Text, Types, report);
     }
 
     /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
@@ -145,7 +152,7 @@ public sealed class ContentLibrary
             if (file == GameFile)
             {
                 hasGame = true;
-                if (ContentJson.Parse(file, text, Problems) is { } root && ContentParser.ParseEntry(GameDataName, file, GameDataName, root, Problems) is { } entry)
+                if (ContentJson.Parse(file, text, Problems) is { } root && ContentParser.ParseEntry(GameDataName, file, GameDataName, root, Types, Problems) is { } entry)
                     Assets[GameDataName] = entry;
             }
             else if (file == SettingsFile) ReadSettings(file, text);
@@ -156,9 +163,9 @@ public sealed class ContentLibrary
             }
             else if (file.StartsWith("prefabs/", StringComparison.Ordinal))
             {
-                if (ContentParser.ParsePrefab(name, file, text, Problems) is { } prefab) Prefabs[name] = prefab;
+                if (ContentParser.ParsePrefab(name, file, text, Types, Problems) is { } prefab) Prefabs[name] = prefab;
             }
-            else if (file.StartsWith("assets/", StringComparison.Ordinal)) ContentParser.ParseAssets(file, text, Problems, Assets);
+            else if (file.StartsWith("assets/", StringComparison.Ordinal)) ContentParser.ParseAssets(file, text, Types, Problems, Assets);
             else Problems.Add(file, ContentReport.WholeFile, NotContent);
         }
         if (!hasGame) Problems.Add(GameFile, ContentReport.WholeFile, "missing: the game data asset");

@@ -8,7 +8,7 @@ namespace Covershot.Engine.Content;
 /// <remarks>Values are converted when objects are built, because references need the objects.</remarks>
 internal static class ContentParser
 {
-    public static SceneDefinition? ParseScene(string name, string file, string text, ContentReport report)
+    public static SceneDefinition? ParseScene(string name, string file, string text, ContentTypes types, ContentReport report)
     {
         if (ContentJson.Parse(file, text, report) is not { } root) return null;
         if (!ContentJson.IsObject(root, file, ContentReport.WholeFile, report)) return null;
@@ -23,20 +23,20 @@ internal static class ContentParser
             if (!ContentJson.IsArray(p.Value, file, "objects", report)) continue;
             int i = 0;
             foreach (JsonElement item in p.Value.EnumerateArray())
-                if (ParseObject(item, file, ChildPath(null, item, i++), report) is { } def) objects.Add(def);
+                if (ParseObject(item, file, ChildPath(null, item, i++), types, report) is { } def) objects.Add(def);
         }
         return new SceneDefinition(name, file, objects);
     }
 
-    public static PrefabDefinition? ParsePrefab(string name, string file, string text, ContentReport report)
+    public static PrefabDefinition? ParsePrefab(string name, string file, string text, ContentTypes types, ContentReport report)
     {
         if (ContentJson.Parse(file, text, report) is not { } root) return null;
-        ObjectDefinition? def = ParseObject(root, file, PeekName(root) ?? name, report);
+        ObjectDefinition? def = ParseObject(root, file, PeekName(root) ?? name, types, report);
         return def is null ? null : new PrefabDefinition(name, file, def);
     }
 
     /// <summary>Reads a file of named asset entries into <paramref name="into"/>; a name defined twice is a problem.</summary>
-    public static void ParseAssets(string file, string text, ContentReport report, Dictionary<string, AssetDefinition> into)
+    public static void ParseAssets(string file, string text, ContentTypes types, ContentReport report, Dictionary<string, AssetDefinition> into)
     {
         if (ContentJson.Parse(file, text, report) is not { } root) return;
         if (!ContentJson.IsObject(root, file, ContentReport.WholeFile, report)) return;
@@ -47,12 +47,12 @@ internal static class ContentParser
                 report.Add(file, p.Name, $"duplicate asset name '{p.Name}' (also in {other.File})");
                 continue;
             }
-            if (ParseEntry(p.Name, file, p.Name, p.Value, report) is { } entry) into[p.Name] = entry;
+            if (ParseEntry(p.Name, file, p.Name, p.Value, types, report) is { } entry) into[p.Name] = entry;
         }
     }
 
     /// <summary>An asset entry: "type" names its class, every other key sets a field.</summary>
-    public static AssetDefinition? ParseEntry(string name, string file, string path, JsonElement entry, ContentReport report)
+    public static AssetDefinition? ParseEntry(string name, string file, string path, JsonElement entry, ContentTypes types, ContentReport report)
     {
         if (!ContentJson.IsObject(entry, file, path, report)) return null;
         if (!entry.TryGetProperty("type", out JsonElement typeName))
@@ -61,7 +61,7 @@ internal static class ContentParser
             return null;
         }
         if (ContentJson.ReadString(typeName, file, path + ".type", report) is not { } className) return null;
-        Type? type = ContentTypes.Find(className, IsAssetType, "asset type", out string? error);
+        Type? type = types.Find(className, IsAssetType, "asset type", out string? error);
         if (type is null) report.Add(file, path + ".type", error!);
         else if (!HasParameterlessConstructor(type))
         {
@@ -99,7 +99,7 @@ internal static class ContentParser
 
     public static bool HasParameterlessConstructor(Type type) => type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null;
 
-    private static ObjectDefinition? ParseObject(JsonElement json, string file, string path, ContentReport report)
+    private static ObjectDefinition? ParseObject(JsonElement json, string file, string path, ContentTypes types, ContentReport report)
     {
         if (!ContentJson.IsObject(json, file, path, report)) return null;
         var def = new ObjectDefinition { File = file, Path = path };
@@ -147,16 +147,16 @@ internal static class ContentParser
                     if (!ContentJson.IsArray(value, file, at, report)) break;
                     int c = 0;
                     foreach (JsonElement item in value.EnumerateArray())
-                        if (ParseComponent(item, file, path, $"{at}[{c++}]", report) is { } component) def.Components.Add(component);
+                        if (ParseComponent(item, file, path, $"{at}[{c++}]", types, report) is { } component) def.Components.Add(component);
                     break;
                 case "children":
                     if (!ContentJson.IsArray(value, file, at, report)) break;
                     int i = 0;
                     foreach (JsonElement item in value.EnumerateArray())
-                        if (ParseObject(item, file, ChildPath(path, item, i++), report) is { } child) def.Children.Add(child);
+                        if (ParseObject(item, file, ChildPath(path, item, i++), types, report) is { } child) def.Children.Add(child);
                     break;
                 case "overrides":
-                    ParseOverrides(value, def, file, at, report);
+                    ParseOverrides(value, def, file, at, types, report);
                     break;
                 default:
                     report.Add(file, at, $"unknown key '{p.Name}' of an object");
@@ -167,7 +167,7 @@ internal static class ContentParser
         return def;
     }
 
-    private static ComponentDefinition? ParseComponent(JsonElement json, string file, string objectPath, string path, ContentReport report)
+    private static ComponentDefinition? ParseComponent(JsonElement json, string file, string objectPath, string path, ContentTypes types, ContentReport report)
     {
         if (!ContentJson.IsObject(json, file, path, report)) return null;
         if (!json.TryGetProperty("type", out JsonElement typeName))
@@ -176,15 +176,15 @@ internal static class ContentParser
             return null;
         }
         if (ContentJson.ReadString(typeName, file, path + ".type", report) is not { } className) return null;
-        Type? type = FindComponent(className, file, path, report);
+        Type? type = FindComponent(className, file, path, types, report);
         if (type is null) return new ComponentDefinition(null, [], path);
         string at = objectPath + "." + className;
         return new ComponentDefinition(type, ParseFields(json, type, file, at, report), at);
     }
 
-    private static Type? FindComponent(string className, string file, string path, ContentReport report)
+    private static Type? FindComponent(string className, string file, string path, ContentTypes types, ContentReport report)
     {
-        Type? type = ContentTypes.Find(className, IsComponentType, "component", out string? error);
+        Type? type = types.Find(className, IsComponentType, "component", out string? error);
         if (type is null) report.Add(file, path, error!);
         else if (type == typeof(Transform)) report.Add(file, path, "Transform is not listed: it is the object's position, rotation and scale");
         else if (!HasParameterlessConstructor(type)) report.Add(file, path, $"{type.Name} has no public parameterless constructor");
@@ -193,7 +193,7 @@ internal static class ContentParser
     }
 
     // "overrides": { "child/path": { "Component": { "field": value } } }; "." is the instance's root.
-    private static void ParseOverrides(JsonElement json, ObjectDefinition def, string file, string path, ContentReport report)
+    private static void ParseOverrides(JsonElement json, ObjectDefinition def, string file, string path, ContentTypes types, ContentReport report)
     {
         if (!ContentJson.IsObject(json, file, path, report)) return;
         foreach (JsonProperty target in json.EnumerateObject())
@@ -204,7 +204,7 @@ internal static class ContentParser
             {
                 string at = targetPath + "." + component.Name;
                 if (!ContentJson.IsObject(component.Value, file, at, report)) continue;
-                Type? type = FindComponent(component.Name, file, at, report);
+                Type? type = FindComponent(component.Name, file, at, types, report);
                 IReadOnlyList<FieldValue> fields = type is null ? [] : ParseFields(component.Value, type, file, at, report);
                 def.Overrides.Add(new OverrideDefinition(target.Name, component.Name, type, fields, at));
             }

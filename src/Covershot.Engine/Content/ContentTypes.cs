@@ -4,24 +4,22 @@ namespace Covershot.Engine.Content;
 
 /// <summary>The public classes designer data may name: components, assets and records, found by class name.</summary>
 /// <remarks>
-/// The engine registers itself; the game registers its assemblies before content is read. A short name that two
-/// registered classes share must be written in full (namespace and name). Safe to use from any thread.
+/// Holds the engine's classes and those of the assemblies it is made with (the game's); a library reads its files
+/// with one of these. A short name that two of its classes share must be written in full (namespace and name).
+/// Fixed once made, so one table serves loads on any thread.
 /// </remarks>
-public static class ContentTypes
+public sealed class ContentTypes
 {
-    private static readonly Lock Gate = new();
-    private static readonly HashSet<Assembly> Assemblies = [];
-    private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
 
-    static ContentTypes() => Register(typeof(ContentTypes).Assembly);
-
-    /// <summary>Makes the classes of <paramref name="assembly"/> nameable by designer data; registering twice does nothing.</summary>
-    public static void Register(Assembly assembly)
+    /// <summary>The engine's classes and those of <paramref name="assemblies"/>; an assembly named twice counts once.</summary>
+    public ContentTypes(params IEnumerable<Assembly> assemblies)
     {
-        ArgumentNullException.ThrowIfNull(assembly);
-        lock (Gate)
+        ArgumentNullException.ThrowIfNull(assemblies);
+        var known = new HashSet<Assembly> { typeof(ContentTypes).Assembly };
+        foreach (Assembly assembly in assemblies) known.Add(assembly ?? throw new ArgumentException("An assembly is null.", nameof(assemblies)));
+        foreach (Assembly assembly in known)
         {
-            if (!Assemblies.Add(assembly)) return;
             foreach (Type type in LoadableTypes(assembly))
             {
                 // Only public classes are content: helpers nested privately in code never clash with designer names.
@@ -35,16 +33,13 @@ public static class ContentTypes
     /// <summary>Finds the class called <paramref name="name"/> among those that <paramref name="fits"/>;
     /// <paramref name="what"/> names the kind in the error, for example "component".</summary>
     /// <returns>The class, or null with <paramref name="error"/> saying why (unknown or ambiguous).</returns>
-    public static Type? Find(string name, Func<Type, bool> fits, string what, out string? error)
+    public Type? Find(string name, Func<Type, bool> fits, string what, out string? error)
     {
         ArgumentNullException.ThrowIfNull(name);
         var matches = new List<Type>(1);
-        lock (Gate)
-        {
-            if (ByName.TryGetValue(name, out List<Type>? types))
-                foreach (Type type in types)
-                    if (fits(type) && !matches.Contains(type)) matches.Add(type);
-        }
+        if (byName.TryGetValue(name, out List<Type>? types))
+            foreach (Type type in types)
+                if (fits(type) && !matches.Contains(type)) matches.Add(type);
         if (matches.Count == 1)
         {
             error = null;
@@ -56,9 +51,9 @@ public static class ContentTypes
         return null;
     }
 
-    private static void Index(string name, Type type)
+    private void Index(string name, Type type)
     {
-        if (!ByName.TryGetValue(name, out List<Type>? list)) ByName[name] = list = new List<Type>(1);
+        if (!byName.TryGetValue(name, out List<Type>? list)) byName[name] = list = new List<Type>(1);
         list.Add(type);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Covershot.Engine.Content;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
 
@@ -8,10 +9,11 @@ namespace Covershot.Engine.Ui;
 
 /// <summary>A call set in scene data: a public operation of a component (or of the object itself) on <see cref="target"/>.</summary>
 /// <remarks>
-/// <see cref="component"/> names the component's class (empty: the first component with the operation;
+/// <see cref="component"/> names the component's class (empty: the first component with a fitting operation;
 /// "GameObject": the object, for SetActive). The operation takes no argument, or one: <see cref="argument"/>
-/// converted to its type, or the event's own value (a slider's) when <see cref="argument"/> is empty.
-/// The operation is looked up at the first call; a call that cannot be made is logged once and skipped.
+/// converted to its type, or the event's own value (a slider's) when <see cref="argument"/> is empty. Content is
+/// checked by the same rule when it is built; a call made in code is looked up at its first call, and one that
+/// cannot be made is logged once and skipped.
 /// </remarks>
 [Serializable]
 public sealed class UiCall
@@ -31,7 +33,7 @@ public sealed class UiCall
         if (failed) return;
         if (resolvedMethod is null && !Resolve(owner, eventName, value.HasValue)) return;
         if (target is null || target.IsDestroyed) return;
-        if (arguments is not null && argument.Length == 0 && value.HasValue)
+        if (arguments is not null && string.IsNullOrEmpty(argument) && value.HasValue)
         {
             Type type = resolvedMethod!.GetParameters()[0].ParameterType;
             arguments[0] = type == typeof(int) ? (int)MathF.Round(value.Value) : type == typeof(bool) ? value.Value != 0f : value.Value;
@@ -46,71 +48,117 @@ public sealed class UiCall
         }
     }
 
+    /// <summary>Adds a line for each of <paramref name="calls"/> that cannot be made; <paramref name="hasValue"/>: the event passes a value.</summary>
+    internal static void CheckAll(List<UiCall>? calls, bool hasValue, ContentReport report, string file, string path)
+    {
+        if (calls is null) return;
+        for (int i = 0; i < calls.Count; i++)
+            if (calls[i]?.Problem(hasValue) is { } problem) report.Add(file, $"{path}.calls[{i}]", problem);
+    }
+
+    private string? Problem(bool hasValue)
+    {
+        if (target is null) return "the call has no target object";
+        if (string.IsNullOrEmpty(method)) return "the call names no method";
+        Binding binding = Bind(target, hasValue);
+        return binding.Operation is not null ? null : ContentBindings.NoMethod(binding.Candidate, method) + Takes(binding, hasValue);
+    }
+
     private bool Resolve(object owner, string eventName, bool hasValue)
     {
         failed = true;   // until proven callable
-        EngineRuntime? runtime = EngineRuntime.Current;
         if (target is null)
         {
-            runtime?.Log.Error($"{owner} {eventName}: a call to '{method}' has no target object.");
+            LogError(owner, $"{owner} {eventName}: a call to '{method}' has no target object.");
             return false;
         }
         if (string.IsNullOrEmpty(method))
         {
-            runtime?.Log.Error($"{owner} {eventName}: a call on {target.Path} names no method.");
+            LogError(owner, $"{owner} {eventName}: a call on {target.Path} names no method.");
             return false;
         }
-        if (component == nameof(GameObject)) TryOn(target, hasValue);
-        else
+        Binding binding = Bind(target, hasValue);
+        if (binding.Operation is null)
         {
-            foreach (Component candidate in target.Components)
-            {
-                if (component.Length > 0 && candidate.GetType().Name != component && candidate.GetType().FullName != component) continue;
-                if (TryOn(candidate, hasValue)) break;
-            }
-        }
-        if (resolvedMethod is null)
-        {
-            string on = component.Length > 0 ? component : "any component";
-            runtime?.Log.Error($"{owner} {eventName}: {target.Path} has no public method '{method}' with at most one argument on {on}.");
+            string on = string.IsNullOrEmpty(component) ? "any component" : component;
+            LogError(owner, $"{owner} {eventName}: {target.Path} has no public method '{method}' with at most one argument on {on}{Takes(binding, hasValue)}.");
             return false;
         }
-        ParameterInfo[] parameters = resolvedMethod.GetParameters();
-        if (parameters.Length == 1)
-        {
-            arguments = new object?[1];
-            if (argument.Length > 0 || !hasValue)
-            {
-                if (!TryConvert(argument, parameters[0].ParameterType, out object? converted))
-                {
-                    runtime?.Log.Error($"{owner} {eventName}: argument '{argument}' of {target.Path}.{method} is not a {parameters[0].ParameterType.Name}.");
-                    resolvedMethod = null;
-                    return false;
-                }
-                arguments[0] = converted;
-            }
-        }
+        resolvedTarget = binding.Receiver;
+        resolvedMethod = binding.Operation;
+        arguments = binding.Operation.GetParameters().Length == 1 ? [binding.Argument] : null;
         failed = false;
         return true;
     }
 
-    private bool TryOn(object candidate, bool hasValue)
+    /// <summary>Finds what the call calls on <paramref name="on"/>: the one rule for calls made in play and for content checked when built.</summary>
+    /// <remarks>
+    /// An operation fits when it is public, not generic, and takes no argument or one that <see cref="argument"/>
+    /// converts to (without an argument, an event's value: a float, int or bool). With an argument or a value the
+    /// one-argument form is preferred, without them the bare one.
+    /// </remarks>
+    private Binding Bind(GameObject on, bool hasValue)
     {
+        string className = component ?? "";
+        Type? mismatch = null;
+        string? mismatchOn = null;
+        if (className == nameof(GameObject))
+        {
+            if (Fitting(on, hasValue, ref mismatch) is { } found) return found;
+            return new Binding(null, null, null, nameof(GameObject), mismatch);
+        }
+        foreach (Component candidate in on.Components)
+        {
+            Type type = candidate.GetType();
+            if (className.Length > 0 && type.Name != className && type.FullName != className) continue;
+            Type? before = mismatch;
+            if (Fitting(candidate, hasValue, ref mismatch) is { } found) return found;
+            if (before is null && mismatch is not null) mismatchOn = type.Name;
+        }
+        string named = className.Length > 0 ? className : mismatchOn ?? ContentBindings.Candidate(on);
+        return new Binding(null, null, null, named, mismatch);
+    }
+
+    /// <returns>The fitting operation of <paramref name="receiver"/>, or null; <paramref name="mismatch"/> takes the
+    /// parameter type of the first operation of the name whose argument does not fit.</returns>
+    private Binding? Fitting(object receiver, bool hasValue, ref Type? mismatch)
+    {
+        bool wantsOne = !string.IsNullOrEmpty(argument) || hasValue;
         MethodInfo? best = null;
-        foreach (MethodInfo m in candidate.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        object? bestArgument = null;
+        foreach (MethodInfo m in receiver.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (m.Name != method || m.IsGenericMethodDefinition) continue;
-            int count = m.GetParameters().Length;
-            if (count > 1) continue;
-            // With an argument or a value, prefer the one-argument overload; without, the bare one.
-            bool wantsOne = argument.Length > 0 || hasValue;
-            if (best is null || (count == 1) == wantsOne) best = m;
+            ParameterInfo[] parameters = m.GetParameters();
+            if (parameters.Length > 1) continue;
+            object? converted = null;
+            if (parameters.Length == 1 && !Accepts(parameters[0].ParameterType, hasValue, out converted))
+            {
+                mismatch ??= parameters[0].ParameterType;
+                continue;
+            }
+            if (best is null || (parameters.Length == 1) == wantsOne)
+            {
+                best = m;
+                bestArgument = converted;
+            }
         }
-        if (best is null) return false;
-        resolvedMethod = best;
-        resolvedTarget = candidate;
-        return true;
+        return best is null ? null : new Binding(receiver, best, bestArgument, receiver.GetType().Name, null);
     }
+
+    private bool Accepts(Type type, bool hasValue, out object? converted)
+    {
+        converted = null;
+        if (string.IsNullOrEmpty(argument) && hasValue) return type == typeof(float) || type == typeof(int) || type == typeof(bool);
+        return TryConvert(argument ?? "", type, out converted);
+    }
+
+    // Said when an operation of the name exists but cannot take what the call gives it.
+    private string Takes(Binding binding, bool hasValue) =>
+        binding.Mismatch is null ? ""
+        : !string.IsNullOrEmpty(argument) ? $" that takes '{argument}'"
+        : hasValue ? " that takes the event's number"
+        : " that takes no argument";
 
     private static bool TryConvert(string text, Type type, out object? value)
     {
@@ -124,10 +172,23 @@ public sealed class UiCall
         return false;
     }
 
+    private static void LogError(object owner, string line)
+    {
+        // A call that cannot be made is the designer's to fix, not a crash; only a call with no scene to tell throws.
+        EngineRuntime runtime = RuntimeOf(owner) ?? throw new InvalidOperationException(line);
+        runtime.Log.Error(line);
+    }
+
     internal static void Report(object owner, string where, Exception e)
     {
-        EngineRuntime? runtime = (owner as Component)?.GameObject.Scene?.Runtime ?? EngineRuntime.Current;
+        EngineRuntime? runtime = RuntimeOf(owner);
         if (runtime is null) ExceptionDispatchInfo.Capture(e).Throw();
         else runtime.ReportException(owner, where, e);
     }
+
+    // The owner is the button or slider whose event made the call; events raised without one have no scene to log to.
+    private static EngineRuntime? RuntimeOf(object owner) => (owner as Component)?.GameObject.Scene?.Runtime;
+
+    /// <summary>The operation and its receiver, or (no operation) the class to name and the parameter type that did not fit.</summary>
+    private readonly record struct Binding(object? Receiver, MethodInfo? Operation, object? Argument, string Candidate, Type? Mismatch);
 }

@@ -1,3 +1,4 @@
+using Covershot.Engine.Content;
 using Covershot.Engine.Objects;
 
 namespace Covershot.Engine.Ui;
@@ -5,7 +6,7 @@ namespace Covershot.Engine.Ui;
 /// <summary>What a button does when clicked: the calls set in scene data, then the listeners code added.</summary>
 /// <remarks>Listeners added in code are not copied when the object is instantiated; the scene data's calls are.</remarks>
 [Serializable]
-public sealed class UiEvent
+public sealed class UiEvent : IBindingCheck
 {
     public List<UiCall> calls = [];
 
@@ -42,4 +43,6 @@ public sealed class UiEvent
         }
         running.Clear();
     }
+
+    void IBindingCheck.CheckBindings(ContentReport report, string file, string path) => UiCall.CheckAll(calls, hasValue: false, report, file, path);
 }

@@ -1,10 +1,11 @@
+using Covershot.Engine.Content;
 using Covershot.Engine.Objects;
 
 namespace Covershot.Engine.Ui;
 
 /// <summary>What a slider does when its value changes: scene-data calls (given the value unless they name an argument), then code listeners.</summary>
 [Serializable]
-public sealed class UiFloatEvent
+public sealed class UiFloatEvent : IBindingCheck
 {
     public List<UiCall> calls = [];
 
@@ -38,4 +39,6 @@ public sealed class UiFloatEvent
         }
         running.Clear();
     }
+
+    void IBindingCheck.CheckBindings(ContentReport report, string file, string path) => UiCall.CheckAll(calls, hasValue: true, report, file, path);
 }

@@ -32,9 +32,7 @@ public sealed class ContentFolderTests : IDisposable
         File.WriteAllText(Path.Combine(root, "scenes", "B.json"), """{ "objects": [] }""");
         File.WriteAllText(Path.Combine(root, "scenes", "C.jsn"), "{}");
         File.WriteAllText(Path.Combine(root, "scenes", ".B.json.swp"), "");
-        _ = ContentTestFiles.Library();   // registers the fixture classes
-
-        ContentLibrary library = ContentLibrary.Load(root);
+        ContentLibrary library = ContentLibrary.Load(root, ContentTestFiles.Types);
 
         Assert.Equal(["A", "B"], library.SceneNames.Order());
         Assert.Equal(

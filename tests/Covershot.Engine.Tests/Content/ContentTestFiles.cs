@@ -8,14 +8,15 @@ internal static class ContentTestFiles
 {
     public const string GameJson = """{ "type": "FixtureAsset", "id": "game" }""";
 
-    static ContentTestFiles() => ContentTypes.Register(typeof(Everything).Assembly);
+    /// <summary>The engine's classes and the fixtures.</summary>
+    public static readonly ContentTypes Types = new(typeof(Everything).Assembly);
 
     /// <summary>A library of the given files, with a game.json unless one is given.</summary>
     public static ContentLibrary Library(params (string Path, string Text)[] files)
     {
         var all = files.Select(f => KeyValuePair.Create(f.Path, f.Text)).ToList();
         if (!all.Exists(f => f.Key == ContentLibrary.GameFile)) all.Insert(0, KeyValuePair.Create(ContentLibrary.GameFile, GameJson));
-        return ContentLibrary.FromTexts(all);
+        return ContentLibrary.FromTexts(all, Types);
     }
 
     /// <summary>A one-scene library named "Test" with <paramref name="objects"/> as its objects array.</summary>

@@ -123,10 +123,26 @@ public sealed class ContentValidatorTests
     }
 
     [Fact]
+    public void A_library_knows_the_engine_and_the_classes_of_its_own_table_only()
+    {
+        KeyValuePair<string, string>[] files =
+        [
+            new(ContentLibrary.GameFile, GameJson),
+            new("scenes/Test.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Camera" }, { "type": "FixtureMarker" } ] } ] }"""),
+        ];
+
+        Assert.Equal("", ContentLibrary.FromTexts(files, Types).Validate().ToString());
+        Assert.Equal(
+            "game.json: GameData.type: unknown asset type 'FixtureAsset'\n" +
+            "scenes/Test.json: A.components[1]: unknown component 'FixtureMarker'\n",
+            ContentLibrary.FromTexts(files, new ContentTypes()).Validate().ToString());
+    }
+
+    [Fact]
     public void A_folder_without_game_data_or_that_does_not_exist_is_reported()
     {
-        Assert.Equal("game.json: (file): missing: the game data asset", ContentLibrary.FromTexts([]).Validate().ToString().TrimEnd('\n'));
+        Assert.Equal("game.json: (file): missing: the game data asset", ContentLibrary.FromTexts([], Types).Validate().ToString().TrimEnd('\n'));
         string nowhere = Path.Combine(Path.GetTempPath(), "covershot-no-such-content");
-        Assert.Equal($"{nowhere}: (file): the content folder does not exist", ContentLibrary.Load(nowhere).Validate().ToString().TrimEnd('\n'));
+        Assert.Equal($"{nowhere}: (file): the content folder does not exist", ContentLibrary.Load(nowhere, Types).Validate().ToString().TrimEnd('\n'));
     }
 }

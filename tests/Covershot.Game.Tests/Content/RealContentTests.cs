@@ -18,10 +18,8 @@ public sealed class RealContentTests : IDisposable
 
     private static ContentLibrary LoadRepositoryContent()
     {
-        ContentTypes.Register(typeof(GameObject).Assembly);
-        ContentTypes.Register(typeof(GameManager).Assembly);
         string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder");
-        return ContentLibrary.Load(folder);
+        return ContentLibrary.Load(folder, new ContentTypes(typeof(GameManager).Assembly));
     }
 
     public void Dispose()

@@ -21,10 +21,8 @@ internal static class BulletFixtures
 
     private static readonly Lazy<ContentLibrary> RepositoryContent = new(() =>
     {
-        ContentTypes.Register(typeof(GameObject).Assembly);
-        ContentTypes.Register(typeof(GameManager).Assembly);
         string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder");
-        return ContentLibrary.Load(folder);
+        return ContentLibrary.Load(folder, new ContentTypes(typeof(GameManager).Assembly));
     });
 
     /// <summary>The template of the repository content's prefab <paramref name="name"/>; fails on any problem with it.</summary>

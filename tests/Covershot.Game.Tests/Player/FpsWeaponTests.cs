@@ -438,9 +438,7 @@ public sealed class FpsWeaponTests : IDisposable
     [Fact]
     public void The_content_rifle_fires_its_magazine_dry_and_reloads_with_its_magazines_back_in_place()
     {
-        ContentTypes.Register(typeof(GameObject).Assembly);
-        ContentTypes.Register(typeof(GameManager).Assembly);
-        var library = ContentLibrary.Load(ContentFolder.Find()!);
+        var library = ContentLibrary.Load(ContentFolder.Find()!, new ContentTypes(typeof(GameManager).Assembly));
         var report = new ContentReport();
         GameObject template = library.CreateTemplate("Rifle", report)!;
         Assert.True(report.IsClean, report.ToString());
