@@ -15,7 +15,7 @@ namespace Covershot.Game.Autoplay;
 /// Call <see cref="BeforeFrame"/> once before every engine frame. It reads what is on screen (the game's own objects)
 /// and presses, drags and releases touch 0; it never calls a game operation directly.
 /// </remarks>
-public sealed class AutoPlayer(EngineRuntime runtime)
+public sealed class AutoPlayer
 {
     /// <summary>Pointer movement per frame while aiming, in pixels at most.</summary>
     public const float MaxDragStep = 24f;
@@ -33,20 +33,22 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     /// leaves the player standing through its slow motion, too late to duck from shots already in the air.</summary>
     public const float RiseDistance = 40f;
 
-    private bool pointerDown;
-    private Vector2 pointer;
+    private readonly EngineRuntime runtime;
+    private readonly VirtualPointer pointer;
+    private readonly ReadingClock reading;
     private float aimingSince = -1f;
     private float downSince = -1f;
-    private GameObject? lastPressed;
     private GameManager? outcomeAnswered;
     private GameManager? tutorialAnswered;
     private GameManager? upgradeAnswered;
-    private int pressFrame = -1;
     private readonly List<Button> buttons = [];
-    private float shownSince = -1f;
 
-    /// <summary>Seconds an outcome screen or an offer stays up before the player answers it.</summary>
-    public const float ReadSeconds = 1f;
+    public AutoPlayer(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        pointer = new VirtualPointer(runtime);
+        reading = new ReadingClock(runtime.Time);
+    }
 
     /// <summary>The outcome screens' button that moves on: a person wanting the next level presses it.</summary>
     public const string ContinueButton = "Continue";
@@ -60,34 +62,31 @@ public sealed class AutoPlayer(EngineRuntime runtime)
     public const string CloseButton = "Close";
 
     /// <summary>Buttons pressed so far, by name: what the player did, for logs and tests.</summary>
-    public List<string> Pressed { get; } = [];
+    public List<string> Pressed => pointer.Pressed;
 
     public void BeforeFrame()
     {
         GameManager? manager = GameManager.instance;
         if (manager is null || manager.IsDestroyed || !manager.GameObject.ActiveInHierarchy)
         {
-            Release();
+            pointer.Release();
             return;
         }
-        if (FinishPress()) return;
+        if (pointer.FinishPress()) return;
         if (manager.GameOverCheck)
         {
             // One press per outcome: the scene is reloading behind the fade after it. An unlock offer is declined.
-            Release();
+            pointer.Release();
             if (outcomeAnswered == manager) return;
             GameObject? panel = Visible(manager.CompletePanel) ? manager.CompletePanel : Visible(manager.FailPanel) ? manager.FailPanel : null;
             Button? skip = panel is null ? FindVisibleButton(SkipButton) : null;
             if (panel is null && skip is null)
             {
-                shownSince = -1f;
+                reading.Forget();
                 return;
             }
-            float now = runtime.Time.RealtimeSinceStartup;
-            if (shownSince < 0f) shownSince = now;
-            if (now - shownSince < ReadSeconds) return;
-            shownSince = -1f;
-            if (skip is not null) Press(skip.GameObject);
+            if (!reading.Done()) return;
+            if (skip is not null) pointer.Press(skip.GameObject);
             else if (PressButton(panel!, ContinueButton)) outcomeAnswered = manager;
             return;
         }
@@ -95,18 +94,18 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         {
             // The missions screen opens by itself when a mission waits: collect what is due, then close it.
             Button? next = FindVisibleButton(OkButton, missions) ?? FindVisibleButton(CollectButton, missions) ?? FindVisibleButton(CloseButton, missions);
-            if (next is not null) Press(next.GameObject);
+            if (next is not null) pointer.Press(next.GameObject);
             return;
         }
         if (!manager.isGameStarted)
         {
             if (AnswerMenuHints(manager)) return;
-            if (manager.playerReady && Visible(manager.PlayButton)) Press(manager.PlayButton!);
+            if (manager.playerReady && Visible(manager.PlayButton)) pointer.Press(manager.PlayButton!);
             return;
         }
         if (Visible(manager.PausePanel))
         {
-            if (manager.PausePanel!.GetComponentInChildren<Button>() is { } resume) Press(resume.GameObject);
+            if (manager.PausePanel!.GetComponentInChildren<Button>() is { } resume) pointer.Press(resume.GameObject);
             return;
         }
         Fight(manager.playerController, manager.bulletsPooler);
@@ -124,12 +123,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         if (!rig.isCrouched)
         {
             // Standing and firing: duck when a shot is coming, else let the weapon work.
-            if (threatened && !pointerDown)
-            {
-                pointer = centre;
-                runtime.Input.PointerDown(pointer);
-                pointerDown = true;
-            }
+            if (threatened && !pointer.IsDown) pointer.Hold(centre);
             aimingSince = downSince = -1f;
             return;
         }
@@ -142,25 +136,23 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             else if (waited - downSince > StuckSeconds && !threatened)
             {
                 downSince = -1f;
-                TapCentre(centre);
+                pointer.Tap(centre);
             }
             return;
         }
         downSince = -1f;
         float now = runtime.Time.RealtimeSinceStartup;
         if (aimingSince < 0f) aimingSince = now;
-        if (!pointerDown)
+        if (!pointer.IsDown)
         {
-            pointer = centre;
-            runtime.Input.PointerDown(pointer);
-            pointerDown = true;
+            pointer.Hold(centre);
             return;
         }
         // The release hint freezes the game, shots in the air included, until the finger lifts.
         bool releaseHint = GameManager.instance is { releaseTutorialStarted: true };
         if (releaseHint || (!threatened && (rig.TargetAcquired || now - aimingSince > AimPatience)))
         {
-            Release();
+            pointer.Release();
             aimingSince = -1f;
             return;
         }
@@ -169,8 +161,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             Vector2 offset = target - centre;
             float length = offset.Length();
             if (length > MaxDragStep) offset *= MaxDragStep / length;
-            pointer += offset * 0.5f;
-            runtime.Input.PointerMove(pointer);
+            pointer.MoveTo(pointer.Position + (offset * 0.5f));
         }
     }
 
@@ -182,9 +173,9 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         {
             if (manager.TutorialPanel!.GetComponentInChildren<Button>() is not { interactable: true } close)
                 tutorialAnswered = manager;
-            else if (Read())
+            else if (reading.Done())
             {
-                Press(close.GameObject);
+                pointer.Press(close.GameObject);
                 tutorialAnswered = manager;
             }
             return true;
@@ -203,19 +194,9 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             upgradeAnswered = manager;
             return false;
         }
-        if (!Read()) return true;
-        Press(price);
+        if (!reading.Done()) return true;
+        pointer.Press(price);
         upgradeAnswered = manager;
-        return true;
-    }
-
-    /// <summary>True once what has just come up has been on screen for <see cref="ReadSeconds"/>.</summary>
-    private bool Read()
-    {
-        float now = runtime.Time.RealtimeSinceStartup;
-        if (shownSince < 0f) shownSince = now;
-        if (now - shownSince < ReadSeconds) return false;
-        shownSince = -1f;
         return true;
     }
 
@@ -255,16 +236,6 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         return false;
     }
 
-    private void TapCentre(Vector2 centre)
-    {
-        Release();
-        pointer = centre;
-        runtime.Input.PointerDown(pointer);
-        pointerDown = true;
-        pressFrame = runtime.Time.FrameCount;
-        lastPressed = null;
-    }
-
     private static bool Visible(GameObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
 
     private bool PressButton(GameObject panel, string name)
@@ -272,7 +243,7 @@ public sealed class AutoPlayer(EngineRuntime runtime)
         foreach (Button button in panel.GetComponentsInChildren<Button>())
         {
             if (!button.interactable || button.GameObject.Name != name) continue;
-            Press(button.GameObject);
+            pointer.Press(button.GameObject);
             return true;
         }
         return false;
@@ -286,33 +257,5 @@ public sealed class AutoPlayer(EngineRuntime runtime)
             if (button.interactable && button.enabled && button.GameObject.ActiveInHierarchy && button.GameObject.Name == name
                 && (within is null || button.Transform.IsChildOf(within.Transform))) return button;
         return null;
-    }
-
-    /// <summary>Presses the middle of an interface element; the release follows next frame.</summary>
-    private void Press(GameObject target)
-    {
-        if (target == lastPressed && runtime.Time.FrameCount - pressFrame < 30) return;
-        if (target.GetComponent<RectTransform>() is not { } rect) return;
-        Release();
-        pointer = rect.ScreenRect.Center;
-        runtime.Input.PointerDown(pointer);
-        pointerDown = true;
-        lastPressed = target;
-        pressFrame = runtime.Time.FrameCount;
-        Pressed.Add(target.Name);
-    }
-
-    private bool FinishPress()
-    {
-        if (pressFrame < 0 || runtime.Time.FrameCount != pressFrame + 1) return false;
-        Release();
-        return true;
-    }
-
-    private void Release()
-    {
-        if (!pointerDown) return;
-        runtime.Input.PointerUp(pointer);
-        pointerDown = false;
     }
 }
