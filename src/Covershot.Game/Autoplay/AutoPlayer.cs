@@ -1,11 +1,7 @@
-using System.Numerics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
-using Covershot.Engine.Rendering;
 using Covershot.Engine.Ui;
-using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
-using Covershot.Game.Player;
 using Covershot.Game.Progression;
 
 namespace Covershot.Game.Autoplay;
@@ -17,27 +13,10 @@ namespace Covershot.Game.Autoplay;
 /// </remarks>
 public sealed class AutoPlayer
 {
-    /// <summary>Pointer movement per frame while aiming, in pixels at most.</summary>
-    public const float MaxDragStep = 24f;
-
-    /// <summary>Seconds of aiming without a target under the crosshair before the player rises anyway.</summary>
-    public const float AimPatience = 2.5f;
-
-    /// <summary>Seconds down behind cover without aim before the player taps to rise.</summary>
-    public const float StuckSeconds = 1.5f;
-
-    /// <summary>An enemy bullet this close and coming closer makes a standing player duck.</summary>
-    public const float DuckDistance = 14f;
-
-    /// <summary>A crouched player waits for every bullet this close and coming closer to pass before rising: a kill
-    /// leaves the player standing through its slow motion, too late to duck from shots already in the air.</summary>
-    public const float RiseDistance = 40f;
-
     private readonly EngineRuntime runtime;
     private readonly VirtualPointer pointer;
     private readonly ReadingClock reading;
-    private float aimingSince = -1f;
-    private float downSince = -1f;
+    private readonly Fight fight;
     private GameManager? outcomeAnswered;
     private GameManager? tutorialAnswered;
     private GameManager? upgradeAnswered;
@@ -48,6 +27,7 @@ public sealed class AutoPlayer
         this.runtime = runtime;
         pointer = new VirtualPointer(runtime);
         reading = new ReadingClock(runtime.Time);
+        fight = new Fight(runtime, pointer);
     }
 
     /// <summary>The outcome screens' button that moves on: a person wanting the next level presses it.</summary>
@@ -108,61 +88,7 @@ public sealed class AutoPlayer
             if (manager.PausePanel!.GetComponentInChildren<Button>() is { } resume) pointer.Press(resume.GameObject);
             return;
         }
-        Fight(manager.playerController, manager.bulletsPooler);
-    }
-
-    private void Fight(PlayerBehaviour? rig, objectPooling? pool)
-    {
-        if (rig is null || !rig.isStopped || rig.isReloading)
-        {
-            aimingSince = downSince = -1f;
-            return;
-        }
-        bool threatened = Threatened(rig, pool, rig.isCrouched ? RiseDistance : DuckDistance);
-        Vector2 centre = new(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.5f);
-        if (!rig.isCrouched)
-        {
-            // Standing and firing: duck when a shot is coming, else let the weapon work.
-            if (threatened && !pointer.IsDown) pointer.Hold(centre);
-            aimingSince = downSince = -1f;
-            return;
-        }
-        if (!rig.canAim)
-        {
-            // Still sinking; a player left down without aim (a reload that ended early) taps to rise.
-            aimingSince = -1f;
-            float waited = runtime.Time.RealtimeSinceStartup;
-            if (downSince < 0f) downSince = waited;
-            else if (waited - downSince > StuckSeconds && !threatened)
-            {
-                downSince = -1f;
-                pointer.Tap(centre);
-            }
-            return;
-        }
-        downSince = -1f;
-        float now = runtime.Time.RealtimeSinceStartup;
-        if (aimingSince < 0f) aimingSince = now;
-        if (!pointer.IsDown)
-        {
-            pointer.Hold(centre);
-            return;
-        }
-        // The release hint freezes the game, shots in the air included, until the finger lifts.
-        bool releaseHint = GameManager.instance is { releaseTutorialStarted: true };
-        if (releaseHint || (!threatened && (rig.TargetAcquired || now - aimingSince > AimPatience)))
-        {
-            pointer.Release();
-            aimingSince = -1f;
-            return;
-        }
-        if (Aim(rig) is { } target)
-        {
-            Vector2 offset = target - centre;
-            float length = offset.Length();
-            if (length > MaxDragStep) offset *= MaxDragStep / length;
-            pointer.MoveTo(pointer.Position + (offset * 0.5f));
-        }
+        fight.Step(manager);
     }
 
     /// <summary>The menu's hints: the first-level panel is closed with its button, and the upgrade hint, which
@@ -198,42 +124,6 @@ public sealed class AutoPlayer
         pointer.Press(price);
         upgradeAnswered = manager;
         return true;
-    }
-
-    /// <summary>Where on screen the nearest living enemy of the current stop is, seen through the weapon's camera.</summary>
-    private static Vector2? Aim(PlayerBehaviour rig)
-    {
-        Camera? eye = rig.currentWeapon?.gunCamera;
-        if (eye is null || rig.currentWaypoint < 1 || rig.currentWaypoint > rig.WayPoints.Count) return null;
-        if (rig.WayPoints[rig.currentWaypoint - 1].GetComponent<waypointHandler>() is not { } stop) return null;
-        Vector2? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (EnemyMovement enemy in stop.currentEnemies)
-        {
-            if (enemy is null || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy || enemy.health <= 0f) continue;
-            Vector3 point = enemy.Transform.Position + new Vector3(0f, 1.3f, 0f);
-            Vector3 screen = eye.WorldToScreenPoint(point);
-            if (screen.Z <= 0f) continue;
-            float distance = Vector3.Distance(point, eye.Transform.Position);
-            if (distance >= bestDistance) continue;
-            bestDistance = distance;
-            best = new Vector2(screen.X, screen.Y);
-        }
-        return best;
-    }
-
-    /// <summary>True while a live enemy bullet is within <paramref name="distance"/> of the player and flying toward it.</summary>
-    private static bool Threatened(PlayerBehaviour rig, objectPooling? pool, float distance)
-    {
-        if (pool is null) return false;
-        Vector3 player = rig.Transform.Position + new Vector3(0f, 1.4f, 0f);
-        foreach (GameObject shot in pool.enemyBullets)
-        {
-            if (!shot.ActiveInHierarchy || !shot.CompareTag(Tags.Bullet) || shot.GetComponent<Bullet>() is not { collided: false } bullet) continue;
-            Vector3 towards = player - shot.Transform.Position;
-            if (towards.Length() < distance && Vector3.Dot(towards, bullet.direction) > 0f) return true;
-        }
-        return false;
     }
 
     private static bool Visible(GameObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
