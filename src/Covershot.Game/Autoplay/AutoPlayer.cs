@@ -1,318 +1,42 @@
-using System.Numerics;
 using Covershot.Engine.Hosting;
-using Covershot.Engine.Objects;
-using Covershot.Engine.Rendering;
-using Covershot.Engine.Ui;
-using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
-using Covershot.Game.Player;
-using Covershot.Game.Progression;
 
 namespace Covershot.Game.Autoplay;
 
 /// <summary>Plays the game through the pointer only, as a person would: start, aim at an enemy, release, continue.</summary>
 /// <remarks>
 /// Call <see cref="BeforeFrame"/> once before every engine frame. It reads what is on screen (the game's own objects)
-/// and presses, drags and releases touch 0; it never calls a game operation directly.
+/// and presses, drags and releases touch 0; it never calls a game operation directly. A frame goes to the first of
+/// the <see cref="ScreenAnswers"/> whose screen is up, else to the <see cref="Fight"/>.
 /// </remarks>
-public sealed class AutoPlayer(EngineRuntime runtime)
+public sealed class AutoPlayer
 {
-    /// <summary>Pointer movement per frame while aiming, in pixels at most.</summary>
-    public const float MaxDragStep = 24f;
+    private readonly VirtualPointer pointer;
+    private readonly AnswerContext context;
+    private readonly ScreenAnswers answers = ScreenAnswers.Standard();
+    private readonly Fight fight;
 
-    /// <summary>Seconds of aiming without a target under the crosshair before the player rises anyway.</summary>
-    public const float AimPatience = 2.5f;
-
-    /// <summary>Seconds down behind cover without aim before the player taps to rise.</summary>
-    public const float StuckSeconds = 1.5f;
-
-    /// <summary>An enemy bullet this close and coming closer makes a standing player duck.</summary>
-    public const float DuckDistance = 14f;
-
-    /// <summary>A crouched player waits for every bullet this close and coming closer to pass before rising: a kill
-    /// leaves the player standing through its slow motion, too late to duck from shots already in the air.</summary>
-    public const float RiseDistance = 40f;
-
-    private bool pointerDown;
-    private Vector2 pointer;
-    private float aimingSince = -1f;
-    private float downSince = -1f;
-    private GameObject? lastPressed;
-    private GameManager? outcomeAnswered;
-    private GameManager? tutorialAnswered;
-    private GameManager? upgradeAnswered;
-    private int pressFrame = -1;
-    private readonly List<Button> buttons = [];
-    private float shownSince = -1f;
-
-    /// <summary>Seconds an outcome screen or an offer stays up before the player answers it.</summary>
-    public const float ReadSeconds = 1f;
-
-    /// <summary>The outcome screens' button that moves on: a person wanting the next level presses it.</summary>
-    public const string ContinueButton = "Continue";
-
-    /// <summary>The unlock offers' button that declines the advertisement.</summary>
-    public const string SkipButton = "Skip";
-
-    /// <summary>The missions screen's buttons: take a reward, confirm it, leave.</summary>
-    public const string CollectButton = "Collect";
-    public const string OkButton = "Ok";
-    public const string CloseButton = "Close";
+    public AutoPlayer(EngineRuntime runtime)
+    {
+        pointer = new VirtualPointer(runtime);
+        context = new AnswerContext(runtime, pointer);
+        fight = new Fight(runtime, pointer);
+    }
 
     /// <summary>Buttons pressed so far, by name: what the player did, for logs and tests.</summary>
-    public List<string> Pressed { get; } = [];
+    public List<string> Pressed => pointer.Pressed;
 
     public void BeforeFrame()
     {
-        GameManager? manager = GameManager.instance;
-        if (manager is null || manager.IsDestroyed || !manager.GameObject.ActiveInHierarchy)
+        GameManager? game = GameManager.instance;
+        if (game is null || game.IsDestroyed || !game.GameObject.ActiveInHierarchy)
         {
-            Release();
+            // Between scenes: a finger left down would land on the next one.
+            pointer.Release();
             return;
         }
-        if (FinishPress()) return;
-        if (manager.GameOverCheck)
-        {
-            // One press per outcome: the scene is reloading behind the fade after it. An unlock offer is declined.
-            Release();
-            if (outcomeAnswered == manager) return;
-            GameObject? panel = Visible(manager.CompletePanel) ? manager.CompletePanel : Visible(manager.FailPanel) ? manager.FailPanel : null;
-            Button? skip = panel is null ? FindVisibleButton(SkipButton) : null;
-            if (panel is null && skip is null)
-            {
-                shownSince = -1f;
-                return;
-            }
-            float now = runtime.Time.RealtimeSinceStartup;
-            if (shownSince < 0f) shownSince = now;
-            if (now - shownSince < ReadSeconds) return;
-            shownSince = -1f;
-            if (skip is not null) Press(skip.GameObject);
-            else if (PressButton(panel!, ContinueButton)) outcomeAnswered = manager;
-            return;
-        }
-        if (DailyMission.instance is { canvas: { } missions } && Visible(missions))
-        {
-            // The missions screen opens by itself when a mission waits: collect what is due, then close it.
-            Button? next = FindVisibleButton(OkButton, missions) ?? FindVisibleButton(CollectButton, missions) ?? FindVisibleButton(CloseButton, missions);
-            if (next is not null) Press(next.GameObject);
-            return;
-        }
-        if (!manager.isGameStarted)
-        {
-            if (AnswerMenuHints(manager)) return;
-            if (manager.playerReady && Visible(manager.PlayButton)) Press(manager.PlayButton!);
-            return;
-        }
-        if (Visible(manager.PausePanel))
-        {
-            if (manager.PausePanel!.GetComponentInChildren<Button>() is { } resume) Press(resume.GameObject);
-            return;
-        }
-        Fight(manager.playerController, manager.bulletsPooler);
-    }
-
-    private void Fight(PlayerBehaviour? rig, objectPooling? pool)
-    {
-        if (rig is null || !rig.isStopped || rig.isReloading)
-        {
-            aimingSince = downSince = -1f;
-            return;
-        }
-        bool threatened = Threatened(rig, pool, rig.isCrouched ? RiseDistance : DuckDistance);
-        Vector2 centre = new(runtime.Screen.Width * 0.5f, runtime.Screen.Height * 0.5f);
-        if (!rig.isCrouched)
-        {
-            // Standing and firing: duck when a shot is coming, else let the weapon work.
-            if (threatened && !pointerDown)
-            {
-                pointer = centre;
-                runtime.Input.PointerDown(pointer);
-                pointerDown = true;
-            }
-            aimingSince = downSince = -1f;
-            return;
-        }
-        if (!rig.canAim)
-        {
-            // Still sinking; a player left down without aim (a reload that ended early) taps to rise.
-            aimingSince = -1f;
-            float waited = runtime.Time.RealtimeSinceStartup;
-            if (downSince < 0f) downSince = waited;
-            else if (waited - downSince > StuckSeconds && !threatened)
-            {
-                downSince = -1f;
-                TapCentre(centre);
-            }
-            return;
-        }
-        downSince = -1f;
-        float now = runtime.Time.RealtimeSinceStartup;
-        if (aimingSince < 0f) aimingSince = now;
-        if (!pointerDown)
-        {
-            pointer = centre;
-            runtime.Input.PointerDown(pointer);
-            pointerDown = true;
-            return;
-        }
-        // The release hint freezes the game, shots in the air included, until the finger lifts.
-        bool releaseHint = GameManager.instance is { releaseTutorialStarted: true };
-        if (releaseHint || (!threatened && (rig.TargetAcquired || now - aimingSince > AimPatience)))
-        {
-            Release();
-            aimingSince = -1f;
-            return;
-        }
-        if (Aim(rig) is { } target)
-        {
-            Vector2 offset = target - centre;
-            float length = offset.Length();
-            if (length > MaxDragStep) offset *= MaxDragStep / length;
-            pointer += offset * 0.5f;
-            runtime.Input.PointerMove(pointer);
-        }
-    }
-
-    /// <summary>The menu's hints: the first-level panel is closed with its button, and the upgrade hint, which
-    /// freezes the menu, is answered with the health purchase it asks for. True while one holds the menu.</summary>
-    private bool AnswerMenuHints(GameManager manager)
-    {
-        if (Visible(manager.TutorialPanel) && tutorialAnswered != manager)
-        {
-            if (manager.TutorialPanel!.GetComponentInChildren<Button>() is not { interactable: true } close)
-                tutorialAnswered = manager;
-            else if (Read())
-            {
-                Press(close.GameObject);
-                tutorialAnswered = manager;
-            }
-            return true;
-        }
-        if (!manager.UpgradeTutorialShown || upgradeAnswered == manager) return false;
-        PlayerUpgradeHandler? upgrades = manager.UpgradeHandler;
-        Transform? health = upgrades?.healthUpgradeButton?.Transform;
-        if (health is null || upgrades!.childPriceIndex < 0 || upgrades.childPriceIndex >= health.ChildCount)
-        {
-            upgradeAnswered = manager;
-            return false;
-        }
-        GameObject price = health.GetChild(upgrades.childPriceIndex).GameObject;
-        if (!Visible(price) || price.GetComponent<Button>() is not { interactable: true })
-        {
-            upgradeAnswered = manager;
-            return false;
-        }
-        if (!Read()) return true;
-        Press(price);
-        upgradeAnswered = manager;
-        return true;
-    }
-
-    /// <summary>True once what has just come up has been on screen for <see cref="ReadSeconds"/>.</summary>
-    private bool Read()
-    {
-        float now = runtime.Time.RealtimeSinceStartup;
-        if (shownSince < 0f) shownSince = now;
-        if (now - shownSince < ReadSeconds) return false;
-        shownSince = -1f;
-        return true;
-    }
-
-    /// <summary>Where on screen the nearest living enemy of the current stop is, seen through the weapon's camera.</summary>
-    private static Vector2? Aim(PlayerBehaviour rig)
-    {
-        Camera? eye = rig.currentWeapon?.gunCamera;
-        if (eye is null || rig.currentWaypoint < 1 || rig.currentWaypoint > rig.WayPoints.Count) return null;
-        if (rig.WayPoints[rig.currentWaypoint - 1].GetComponent<waypointHandler>() is not { } stop) return null;
-        Vector2? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (EnemyMovement enemy in stop.currentEnemies)
-        {
-            if (enemy is null || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy || enemy.health <= 0f) continue;
-            Vector3 point = enemy.Transform.Position + new Vector3(0f, 1.3f, 0f);
-            Vector3 screen = eye.WorldToScreenPoint(point);
-            if (screen.Z <= 0f) continue;
-            float distance = Vector3.Distance(point, eye.Transform.Position);
-            if (distance >= bestDistance) continue;
-            bestDistance = distance;
-            best = new Vector2(screen.X, screen.Y);
-        }
-        return best;
-    }
-
-    /// <summary>True while a live enemy bullet is within <paramref name="distance"/> of the player and flying toward it.</summary>
-    private static bool Threatened(PlayerBehaviour rig, objectPooling? pool, float distance)
-    {
-        if (pool is null) return false;
-        Vector3 player = rig.Transform.Position + new Vector3(0f, 1.4f, 0f);
-        foreach (GameObject shot in pool.enemyBullets)
-        {
-            if (!shot.ActiveInHierarchy || !shot.CompareTag(Tags.Bullet) || shot.GetComponent<Bullet>() is not { collided: false } bullet) continue;
-            Vector3 towards = player - shot.Transform.Position;
-            if (towards.Length() < distance && Vector3.Dot(towards, bullet.direction) > 0f) return true;
-        }
-        return false;
-    }
-
-    private void TapCentre(Vector2 centre)
-    {
-        Release();
-        pointer = centre;
-        runtime.Input.PointerDown(pointer);
-        pointerDown = true;
-        pressFrame = runtime.Time.FrameCount;
-        lastPressed = null;
-    }
-
-    private static bool Visible(GameObject? panel) => panel is { IsDestroyed: false, ActiveInHierarchy: true };
-
-    private bool PressButton(GameObject panel, string name)
-    {
-        foreach (Button button in panel.GetComponentsInChildren<Button>())
-        {
-            if (!button.interactable || button.GameObject.Name != name) continue;
-            Press(button.GameObject);
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>An active, interactable button of that name, anywhere or under <paramref name="within"/>.</summary>
-    private Button? FindVisibleButton(string name, GameObject? within = null)
-    {
-        runtime.FindObjectsOfType(buttons);
-        foreach (Button button in buttons)
-            if (button.interactable && button.enabled && button.GameObject.ActiveInHierarchy && button.GameObject.Name == name
-                && (within is null || button.Transform.IsChildOf(within.Transform))) return button;
-        return null;
-    }
-
-    /// <summary>Presses the middle of an interface element; the release follows next frame.</summary>
-    private void Press(GameObject target)
-    {
-        if (target == lastPressed && runtime.Time.FrameCount - pressFrame < 30) return;
-        if (target.GetComponent<RectTransform>() is not { } rect) return;
-        Release();
-        pointer = rect.ScreenRect.Center;
-        runtime.Input.PointerDown(pointer);
-        pointerDown = true;
-        lastPressed = target;
-        pressFrame = runtime.Time.FrameCount;
-        Pressed.Add(target.Name);
-    }
-
-    private bool FinishPress()
-    {
-        if (pressFrame < 0 || runtime.Time.FrameCount != pressFrame + 1) return false;
-        Release();
-        return true;
-    }
-
-    private void Release()
-    {
-        if (!pointerDown) return;
-        runtime.Input.PointerUp(pointer);
-        pointerDown = false;
+        if (pointer.FinishPress()) return;
+        if (answers.TryAnswer(game, context)) return;
+        fight.Step(game);
     }
 }

@@ -3,6 +3,7 @@ using Covershot.Engine.Diagnostics;
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
+using Covershot.Game.Autoplay;
 using Covershot.Game.Player;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
@@ -95,7 +96,7 @@ public sealed class RealContentTests : IDisposable
     public void The_automatic_player_starts_the_level_takes_cover_aims_and_fires()
     {
         OpenOnSplash();
-        var player = new Autoplay.AutoPlayer(game.Runtime);
+        var player = new AutoPlayer(game.Runtime);
         int ammoAtStart = -1;
 
         bool fired = false;
@@ -121,7 +122,7 @@ public sealed class RealContentTests : IDisposable
     public void The_automatic_player_clears_the_first_level_through_its_finisher_and_continues_to_the_next()
     {
         OpenOnSplash();
-        var player = new Autoplay.AutoPlayer(game.Runtime);
+        var player = new AutoPlayer(game.Runtime);
 
         GameManager? first = null;
         for (int frame = 0; frame < 60 * 90; frame++)
@@ -149,7 +150,7 @@ public sealed class RealContentTests : IDisposable
         game.Runtime.Prefs.SetInt("EnvironmentLevel0", 2);
         game.Runtime.Prefs.SetInt("Tutorial", 1);
         OpenOnSplash();
-        var player = new Autoplay.AutoPlayer(game.Runtime);
+        var player = new AutoPlayer(game.Runtime);
 
         for (int frame = 0; frame < 60 * 20 && GameManager.instance is not { isGameStarted: true }; frame++)
         {
@@ -175,7 +176,7 @@ public sealed class RealContentTests : IDisposable
         game.Runtime.Services.Set<Covershot.Platform.Ads.IAdScreen>(ads);
         game.Runtime.AddSystem(Covershot.Engine.Hosting.EngineStage.Interface, ads);
         OpenOnSplash();
-        var player = new Autoplay.AutoPlayer(game.Runtime);
+        var player = new AutoPlayer(game.Runtime);
         for (int frame = 0; frame < 60 * 90 && GameManager.instance?.CompletePanel is not { ActiveInHierarchy: true }; frame++)
         {
             player.BeforeFrame();

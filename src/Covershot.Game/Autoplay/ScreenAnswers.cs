@@ -1,0 +1,31 @@
+using Covershot.Game.Autoplay.Answers;
+using Covershot.Game.Flow;
+
+namespace Covershot.Game.Autoplay;
+
+/// <summary>The screens the automatic player answers, highest priority first: the first one up gets the frame.</summary>
+public sealed class ScreenAnswers(IScreenAnswer[] answers)
+{
+    /// <summary>Every screen of the game. Once a level is over nothing else is answered until the next scene; the
+    /// missions screen opens by itself over the menu; the menu's hints come before its "Play"; a pause matters only
+    /// in a started level.</summary>
+    public static ScreenAnswers Standard() => new(
+    [
+        new OutcomeScreenAnswer(),
+        new UnlockOfferAnswer(),
+        new LevelOverAnswer(),
+        new MissionsScreenAnswer(),
+        new TutorialCardAnswer(),
+        new UpgradeHintAnswer(),
+        new MainMenuAnswer(),
+        new PauseAnswer(),
+    ]);
+
+    /// <returns>True when a screen was up and answered; false leaves the frame to the fight.</returns>
+    public bool TryAnswer(GameManager game, AnswerContext context)
+    {
+        for (int i = 0; i < answers.Length; i++)
+            if (answers[i].TryAnswer(game, context)) return true;
+        return false;
+    }
+}
