@@ -39,7 +39,7 @@ public sealed class EnemyHitsTests : IDisposable
         game.Host.AdvanceSeconds(0.2);
 
         Assert.Equal(left, fight.First.health, precision: 4);
-        Assert.Equal(EnemyMovement.HealthLabel(left), fight.First.bulletCount!.Text);
+        Assert.Equal(fight.First.HealthLabel(left), fight.First.bulletCount!.Text);
         Assert.Equal(Tags.Player, bullet.Tag);
         Assert.False(fight.First.isDead);
         Assert.Equal(head, fight.HeadShot.GameObject.ActiveSelf);
