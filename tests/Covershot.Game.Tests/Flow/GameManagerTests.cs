@@ -14,11 +14,7 @@ public sealed class GameManagerTests : IDisposable
 {
     private readonly GameTestHost game = new();
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>A game scene: a controller, a player, labels, a play button and levels with the given enemy counts.</summary>
     private GameManager BuildScene(params int[] enemiesPerLevel)

@@ -21,11 +21,7 @@ public sealed class TutorialTests : IDisposable
     private PlayerBehaviour rig = null!;
     private PlayerUpgradeHandler upgrades = null!;
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private Engine.Storage.PreferenceStore Prefs => game.Runtime.Prefs;
 

@@ -24,11 +24,7 @@ public sealed class FpsWeaponTests : IDisposable
     private readonly List<GameObject> bullets = [];
     private int nextBullet;
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>A small machine with the states the weapon plays and tests.</summary>
     private static StateMachineAsset Machine() => new()

@@ -8,6 +8,7 @@ using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Services;
 using Covershot.Platform.Haptics;
+using static Covershot.Game.Tests.Content.RepositoryContent;
 using static Covershot.Game.Tests.Player.BulletFixtures;
 
 namespace Covershot.Game.Tests.Player;
@@ -72,11 +73,7 @@ public sealed class PlayerHealthTests : IDisposable
         game.Host.Advance();
     }
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private Bullet FireEnemyBullet(float damage)
     {

@@ -19,11 +19,7 @@ public sealed class PlayerUpgradeHandlerTests : IDisposable
     private PlayerHealth health = null!;
     private FPS_Weapon weapon = null!;
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>A game scene with one level, a player holding one weapon, and the three upgrade controls
     /// (four children each, a shine on each, hands hidden).</summary>
