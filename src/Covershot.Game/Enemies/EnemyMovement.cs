@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Covershot.Engine.Animation;
 using Covershot.Engine.Audio;
@@ -10,6 +9,7 @@ using Covershot.Engine.Routines;
 using Covershot.Engine.Tweening;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Enemies;
 
@@ -371,15 +371,10 @@ public sealed partial class EnemyMovement : Behaviour
     }
 
     /// <summary>The health label's text: the ceiling of the health left.</summary>
-    public static string HealthLabel(float health)
-    {
-        int shown = (int)MathF.Ceiling(health);
-        if (shown < 0 || shown >= HealthLabels.Length) return shown.ToString(CultureInfo.InvariantCulture);
-        return HealthLabels[shown] ??= shown.ToString(CultureInfo.InvariantCulture);
-    }
+    public string HealthLabel(float health) => healthLabels.Of((int)MathF.Ceiling(health));
 
     // Labels are made once per value: a hit in the middle of a fight builds no new string.
-    private static readonly string?[] HealthLabels = new string?[10_000];
+    private readonly NumberLabels healthLabels = new();
 
     private void ShowHealth()
     {

@@ -80,7 +80,8 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        // Each scene has its own controller: the newest is the one that counts.
+        SingleInstance.Claim(ref instance, this, SecondInstance.TakesOver);
         Time.TimeScale = 1f;
         if (Prefs.GetInt("FirstTime") <= 0)
         {
@@ -100,7 +101,7 @@ public sealed partial class GameManager : Behaviour
     protected override void OnDestroy()
     {
         AdsManager.rewardUser -= GiveUserReward;
-        if (instance == this) instance = null;
+        SingleInstance.Release(ref instance, this);
     }
 
     protected override void Start() => Analytics.LogDesignEvent("MainMenu:Start");

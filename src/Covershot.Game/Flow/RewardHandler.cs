@@ -22,6 +22,8 @@ public sealed class RewardHandler : Behaviour
 
     protected override void Awake() => SingleInstance.Claim(ref instance, this);
 
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+
     public void GetReward(Reward reward)
     {
         string amount = reward.reward.ToString(CultureInfo.InvariantCulture);

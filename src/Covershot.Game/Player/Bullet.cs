@@ -3,6 +3,7 @@ using Covershot.Engine.Audio;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Engine.Rendering;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Player;
 
@@ -17,7 +18,7 @@ public sealed class Bullet : Behaviour
     private const float SplashScale = 0.2f;
 
     // Damage labels are made once per value: a contact must not build a new string every time.
-    private static readonly Dictionary<int, string> DamageLabels = [];
+    private readonly NumberLabels damageLabels = new("-");
 
     public float bulletForce = 400f;
     public float bulletDamage;
@@ -67,16 +68,7 @@ public sealed class Bullet : Behaviour
     }
 
     /// <summary>The floating damage number's text: "-" and the damage rounded to the nearest integer, halves to even.</summary>
-    public static string DamageLabel(float damage)
-    {
-        int rounded = (int)MathF.Round(damage, MidpointRounding.ToEven);
-        if (!DamageLabels.TryGetValue(rounded, out string? label))
-        {
-            label = "-" + rounded.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            DamageLabels[rounded] = label;
-        }
-        return label;
-    }
+    public string DamageLabel(float damage) => damageLabels.Of((int)MathF.Round(damage, MidpointRounding.ToEven));
 
     protected override void OnCollisionEnter(Collision collision)
     {

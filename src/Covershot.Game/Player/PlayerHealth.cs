@@ -1,4 +1,3 @@
-using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Engine.Rendering;
@@ -6,6 +5,7 @@ using Covershot.Engine.Tweening;
 using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
 using Covershot.Game.Services;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Player;
 
@@ -29,7 +29,7 @@ public sealed class PlayerHealth : Behaviour
     public const float FallSeconds = 0.5f;
 
     // Labels are made once per value: a hit in a fight must not build a new string.
-    private static readonly Dictionary<int, string> Labels = [];
+    private readonly NumberLabels labels = new();
 
     public float totalHealth;
     public float currentHealth;
@@ -53,16 +53,7 @@ public sealed class PlayerHealth : Behaviour
     }
 
     /// <summary>The label of a number of hit points: the nearest integer, halves to even (9.5 shows "10", 8.5 shows "8").</summary>
-    public static string Label(float health)
-    {
-        int rounded = (int)MathF.Round(health, MidpointRounding.ToEven);
-        if (!Labels.TryGetValue(rounded, out string? label))
-        {
-            label = rounded.ToString(CultureInfo.InvariantCulture);
-            Labels[rounded] = label;
-        }
-        return label;
-    }
+    public string Label(float health) => labels.Of((int)MathF.Round(health, MidpointRounding.ToEven));
 
     public void ReduceHealth(float damage)
     {

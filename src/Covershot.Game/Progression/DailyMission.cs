@@ -58,10 +58,7 @@ public sealed class DailyMission : Behaviour
         if (taskProgress.Length != 4) Array.Resize(ref taskProgress, 4);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     protected override void Start()
     {

@@ -46,10 +46,7 @@ public sealed class DailyRewards : Behaviour
         this.WarnIfMissing(defaultReward, nameof(defaultReward), "a flagged day pays nothing");
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     protected override void OnApplicationPause(bool paused) => CheckRewards();
 

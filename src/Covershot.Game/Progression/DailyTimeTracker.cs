@@ -56,10 +56,7 @@ public sealed class DailyTimeTracker : Behaviour
         now = DeviceNow();
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     protected override void Start()
     {

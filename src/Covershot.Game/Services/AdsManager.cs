@@ -73,8 +73,7 @@ public sealed class AdsManager : Behaviour
     // The instance goes only when its engine ends: the static state goes with it, so the next engine starts clean.
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
+        if (!SingleInstance.Release(ref Instance, this)) return;
         callbackCalled = false;
         rewardUser = null;
     }

@@ -35,6 +35,8 @@ public sealed class AnalyticsAdsManager : Behaviour
         DontDestroyOnLoad(GameObject);
     }
 
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+
     protected override void Start()
     {
         if (isInitialized || instance != this) return;

@@ -1,4 +1,5 @@
 using Covershot.Engine.Objects;
+using Covershot.Game.Shared;
 using Covershot.Platform.Haptics;
 
 namespace Covershot.Game.Services;
@@ -12,11 +13,10 @@ public sealed class HapptinManager : Behaviour
 
     private bool warnedMissing;
 
-    protected override void Awake()
-    {
-        // A manager destroyed with its scene no longer counts, so the next scene's manager takes over.
-        if (instance is null || instance.IsDestroyed) instance = this;
-    }
+    protected override void Awake() => SingleInstance.Claim(ref instance, this, SecondInstance.LivesOn);
+
+    // A manager destroyed with its scene leaves the slot free, so the next scene's manager takes over.
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     public void LowVibrate() => Vibrate(HapticFeedback.LightImpact);
 

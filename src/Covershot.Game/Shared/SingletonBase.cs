@@ -7,7 +7,8 @@ namespace Covershot.Game.Shared;
 /// <remarks>
 /// <see cref="Instance"/> returns the stored instance; without one it takes an existing component from the loaded
 /// scenes, and without that it makes a new object carrying one. A second copy that arrives with a later scene
-/// destroys its own object.
+/// destroys its own object. The instance is stored by its own Awake and forgotten by its own OnDestroy, like every
+/// <see cref="SingleInstance"/> slot.
 /// </remarks>
 public abstract class SingletonBase<T> : Behaviour where T : SingletonBase<T>, new()
 {
@@ -17,36 +18,26 @@ public abstract class SingletonBase<T> : Behaviour where T : SingletonBase<T>, n
     {
         get
         {
-            // An instance left from an engine that has ended (tests run many) no longer counts.
-            if (stored is not null && !stored.IsDestroyed) return stored;
-            stored = null;
+            if (stored is not null) return stored;
             EngineRuntime runtime = EngineRuntime.Current
                 ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs a running engine.");
-            T? found = runtime.FindObjectOfType<T>(includeInactive: true);
-            if (found is not null)
-            {
-                stored = found;
-                return found;
-            }
-            // Its Awake stores it.
-            return runtime.CreateObject(typeof(T).Name).AddComponent<T>();
+            // One found asleep on an inactive object is not stored: it might be destroyed without ever waking, and
+            // only a woken component is told of its end. Its own Awake stores it.
+            return runtime.FindObjectOfType<T>(includeInactive: true)
+                ?? runtime.CreateObject(typeof(T).Name).AddComponent<T>();
         }
     }
 
     /// <summary>True when a live instance is stored, without making one.</summary>
-    public static bool HasInstance => stored is not null && !stored.IsDestroyed;
+    public static bool HasInstance => stored is not null;
 
-    protected override void Awake()
+    protected sealed override void Awake()
     {
         DontDestroyOnLoad(GameObject);
-        if (HasInstance && stored != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        stored = (T)this;
-        OnSingletonAwake();
+        if (SingleInstance.Claim(ref stored, (T)this)) OnSingletonAwake();
     }
+
+    protected sealed override void OnDestroy() => SingleInstance.Release(ref stored, (T)this);
 
     /// <summary>The creation work of the one instance that stays; a destroyed duplicate never runs it.</summary>
     protected virtual void OnSingletonAwake() { }

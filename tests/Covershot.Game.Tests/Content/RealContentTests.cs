@@ -13,28 +13,13 @@ namespace Covershot.Game.Tests.Content;
 /// <summary>The repository's content/ folder, played as a new player would.</summary>
 public sealed class RealContentTests : IDisposable
 {
-    private static readonly ContentLibrary Library = LoadRepositoryContent();
+    private static ContentLibrary Library => RepositoryContent.Library;
 
     private readonly GameTestHost game = new();
 
-    private static ContentLibrary LoadRepositoryContent()
-    {
-        string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder");
-        return ContentLibrary.Load(folder, new ContentTypes(typeof(GameManager).Assembly));
-    }
+    public void Dispose() => game.Dispose();
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
-
-    /// <summary>Starts the game as a launch does: the real content, on the start-up scene.</summary>
-    private void OpenOnSplash()
-    {
-        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
-        game.Runtime.Scenes.LoadScene("Splash");
-    }
+    private void OpenOnSplash() => RepositoryContent.OpenOnSplash(game.Runtime);
 
     [Fact]
     public void The_repository_content_validates()

@@ -46,15 +46,15 @@ internal sealed class EnemyFixtures
         route.Transform.GetChild(1).GameObject.AddComponent<waypointHandler>();
         scene.Add(route);
 
-        var player = new GameObject("Player") { Tag = Tags.Player };
-        Player = player.AddComponent<PlayerBehaviour>();
+        var rig = new RigFixture(new RigOptions { Body = false, Tagged = true, SceneCameras = true });
+        GameObject player = rig.Player;
+        Player = rig.Rig;
         Player.WayPoints = [route.Transform.GetChild(0), route.Transform.GetChild(1)];
         Player.TotalWaypoints = 2;
         Player.currentWaypoint = 1;
         Player.playerCurrentState = Covershot.Game.Shared.playerState.Shooting;
-        Eye = Camera(player, "Eye", new Vector3(0f, 1.6f, 0f));
-        Camera(player, "GunCamera", new Vector3(0f, 1.5f, 0.1f));
-        scene.Add(player);
+        Eye = rig.Eye;
+        rig.AddTo(scene);
 
         var poolNode = new GameObject("Pool");
         for (int i = 0; i < 20; i++) BulletFixtures.Bullet("EnemyBullet" + i, isPlayers: false).Transform.SetParent(poolNode.Transform);
@@ -194,13 +194,5 @@ internal sealed class EnemyFixtures
         EnemyCollider hit = zone.AddComponent<EnemyCollider>();
         hit.head = head;
         hit.bodyHit = !head;
-    }
-
-    private static Transform Camera(GameObject player, string name, Vector3 localPosition)
-    {
-        GameObject go = Child(player, name, localPosition);
-        go.Tag = Tags.MainCamera;
-        go.AddComponent<Camera>();
-        return go.Transform;
     }
 }

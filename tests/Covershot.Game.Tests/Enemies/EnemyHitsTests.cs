@@ -3,10 +3,9 @@ using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Engine.Rendering;
 using Covershot.Game.Enemies;
-using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Shared;
-using Covershot.Game.Tests.Player;
+using Covershot.Game.Tests.Content;
 
 namespace Covershot.Game.Tests.Enemies;
 
@@ -17,11 +16,7 @@ public sealed class EnemyHitsTests : IDisposable
 
     private readonly GameTestHost game = new(seed: 3);
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private float TimeScale => game.Runtime.Time.TimeScale;
 
@@ -39,7 +34,7 @@ public sealed class EnemyHitsTests : IDisposable
         game.Host.AdvanceSeconds(0.2);
 
         Assert.Equal(left, fight.First.health, precision: 4);
-        Assert.Equal(EnemyMovement.HealthLabel(left), fight.First.bulletCount!.Text);
+        Assert.Equal(fight.First.HealthLabel(left), fight.First.bulletCount!.Text);
         Assert.Equal(Tags.Player, bullet.Tag);
         Assert.False(fight.First.isDead);
         Assert.Equal(head, fight.HeadShot.GameObject.ActiveSelf);
@@ -293,7 +288,7 @@ public sealed class EnemyHitsTests : IDisposable
     public void The_content_enemy_engages_takes_head_and_body_hits_and_goes_limp_at_death()
     {
         var fight = new EnemyFixtures(game, enemiesAtStop: 0);
-        GameObject enemyObject = game.Runtime.Instantiate(BulletFixtures.Prefab("Enemy"));
+        GameObject enemyObject = game.Runtime.Instantiate(RepositoryContent.Prefab("Enemy"));
         enemyObject.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         EnemyMovement enemy = enemyObject.GetComponent<EnemyMovement>()!;
         (enemy.minTime, enemy.maxTime) = (1f, 1f);

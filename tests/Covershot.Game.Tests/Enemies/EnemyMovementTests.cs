@@ -1,7 +1,6 @@
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Game.Enemies;
-using Covershot.Game.Flow;
 using Covershot.Game.Player;
 
 namespace Covershot.Game.Tests.Enemies;
@@ -10,11 +9,7 @@ public sealed class EnemyMovementTests : IDisposable
 {
     private readonly GameTestHost game = new(seed: 7);
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void An_enemy_with_cover_alerts_runs_to_its_spot_then_turns_for_half_a_second_then_starts_its_routine()

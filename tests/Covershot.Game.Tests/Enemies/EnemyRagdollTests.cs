@@ -2,7 +2,7 @@ using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Game.Enemies;
-using Covershot.Game.Tests.Player;
+using Covershot.Game.Tests.Content;
 
 namespace Covershot.Game.Tests.Enemies;
 
@@ -21,7 +21,7 @@ public sealed class EnemyRagdollTests : IDisposable
         floor.Transform.Position = new Vector3(0f, -0.5f, 10f);
         floor.AddComponent<BoxCollider>().size = new Vector3(20f, 1f, 20f);
         game.Runtime.Scenes.ActiveScene.Add(floor);
-        GameObject enemyObject = game.Runtime.Instantiate(BulletFixtures.Prefab("Enemy"));
+        GameObject enemyObject = game.Runtime.Instantiate(RepositoryContent.Prefab("Enemy"));
         enemyObject.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         EnemyMovement enemy = enemyObject.GetComponent<EnemyMovement>()!;
         game.Host.AdvanceSeconds(0.5);

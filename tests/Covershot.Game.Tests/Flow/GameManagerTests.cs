@@ -3,10 +3,10 @@ using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
-using Covershot.Game.Player;
 using Covershot.Game.Progression;
 using Covershot.Game.Services;
 using Covershot.Game.Shared;
+using Covershot.Game.Tests.Player;
 
 namespace Covershot.Game.Tests.Flow;
 
@@ -14,11 +14,7 @@ public sealed class GameManagerTests : IDisposable
 {
     private readonly GameTestHost game = new();
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>A game scene: a controller, a player, labels, a play button and levels with the given enemy counts.</summary>
     private GameManager BuildScene(params int[] enemiesPerLevel)
@@ -56,8 +52,7 @@ public sealed class GameManagerTests : IDisposable
             });
             roots.Add(root);
         }
-        var player = new GameObject("Player");
-        player.AddComponent<PlayerBehaviour>();
+        var fixture = new RigFixture(new RigOptions { Body = false });
         var ui = new GameObject("UI");
         GameObject Panel(string name, bool active)
         {
@@ -68,7 +63,7 @@ public sealed class GameManagerTests : IDisposable
         }
         var upgrades = new GameObject("Upgrades").AddComponent<PlayerUpgradeHandler>();
         var controller = new GameObject("GameManager").AddComponent<GameManager>();
-        controller.mainPlayer = player;
+        controller.mainPlayer = fixture.Player;
         controller.UpgradeHandler = upgrades;
         controller.Levels = [.. levels];
         controller.MainMenuPanel = Panel("MainMenu", true);
@@ -80,7 +75,7 @@ public sealed class GameManagerTests : IDisposable
         controller.gainedCoins = Panel("Gained", true).AddComponent<Text>();
         controller.NoAdsButton = Panel("NoAds", true);
         foreach (GameObject root in roots) scene.Add(root);
-        scene.Add(player);
+        fixture.AddTo(scene);
         scene.Add(ui);
         scene.Add(upgrades.GameObject);
         scene.Add(controller.GameObject);

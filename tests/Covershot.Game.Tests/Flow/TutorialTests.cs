@@ -9,6 +9,7 @@ using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Progression;
 using Covershot.Game.Shared;
+using Covershot.Game.Tests.Player;
 
 namespace Covershot.Game.Tests.Flow;
 
@@ -21,11 +22,7 @@ public sealed class TutorialTests : IDisposable
     private PlayerBehaviour rig = null!;
     private PlayerUpgradeHandler upgrades = null!;
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private Engine.Storage.PreferenceStore Prefs => game.Runtime.Prefs;
 
@@ -66,18 +63,8 @@ public sealed class TutorialTests : IDisposable
             scene.Add(root);
         }
 
-        var player = new GameObject("Player");
-        player.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
-        var capsule = player.AddComponent<CapsuleCollider>();
-        (capsule.center, capsule.radius, capsule.height) = (new Vector3(0, 0.9f, 0), 0.35f, 1.8f);
-        FPS_Controller body = player.AddComponent<FPS_Controller>();
-        var eye = new GameObject("Eye");
-        eye.Transform.SetParent(player.Transform);
-        eye.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        body.gunCamera = eye.Transform;
-        rig = player.AddComponent<PlayerBehaviour>();
-        rig.myPlayer = body;
-        scene.Add(player);
+        var fixture = new RigFixture(new RigOptions { Physics = RigPhysics.Falling }).AddTo(scene);
+        rig = fixture.Rig;
 
         var ui = new GameObject("UI");
         GameObject Panel(string name, Transform parent)
@@ -95,7 +82,7 @@ public sealed class TutorialTests : IDisposable
         upgrades.healthUpgradeButton = health;
 
         manager = new GameObject("GameManager").AddComponent<GameManager>();
-        manager.mainPlayer = player;
+        manager.mainPlayer = fixture.Player;
         manager.UpgradeHandler = upgrades;
         manager.Levels = [.. levels];
         manager.coinsBar = [new GameObject("Coins").AddComponent<Text>()];

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Covershot.Engine.Audio;
-using Covershot.Engine.Content;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Engine.Rendering;
-using Covershot.Game.Flow;
 using Covershot.Game.Player;
 
 namespace Covershot.Game.Tests.Player;
@@ -18,21 +16,6 @@ internal static class BulletFixtures
     {
         waveform = Waveform.Square, frequency = 441f, duration = 2f, attack = 0f, decay = 0f, sustain = 1f, release = 0f, volume = 0.8f,
     };
-
-    private static readonly Lazy<ContentLibrary> RepositoryContent = new(() =>
-    {
-        string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder");
-        return ContentLibrary.Load(folder, new ContentTypes(typeof(GameManager).Assembly));
-    });
-
-    /// <summary>The template of the repository content's prefab <paramref name="name"/>; fails on any problem with it.</summary>
-    public static GameObject Prefab(string name)
-    {
-        var report = new ContentReport();
-        GameObject? template = RepositoryContent.Value.CreateTemplate(name, report);
-        Assert.True(report.IsClean, report.ToString());
-        return Assert.IsType<GameObject>(template);
-    }
 
     /// <summary>A detached, inactive bullet: sphere, swept body without gravity, trail, mesh, splash and damage number.</summary>
     public static GameObject Bullet(string name = "Bullet", bool isPlayers = true, Material? material = null)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Covershot.Engine.Animation;
-using Covershot.Engine.Content;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Input;
 using Covershot.Engine.Objects;
@@ -11,6 +10,7 @@ using Covershot.Game.Player;
 using Covershot.Game.Services;
 using Covershot.Platform.Haptics;
 using Covershot.Game.Shared;
+using Covershot.Game.Tests.Content;
 
 namespace Covershot.Game.Tests.Player;
 
@@ -24,11 +24,7 @@ public sealed class FpsWeaponTests : IDisposable
     private readonly List<GameObject> bullets = [];
     private int nextBullet;
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>A small machine with the states the weapon plays and tests.</summary>
     private static StateMachineAsset Machine() => new()
@@ -64,15 +60,9 @@ public sealed class FpsWeaponTests : IDisposable
     /// <summary>The rig's object with its body and a camera, and a weapon under the camera whose bullets come from a list.</summary>
     private FPS_Weapon Weapon(Action<FPS_Weapon>? setUp = null, int bulletCount = 64)
     {
-        var player = new GameObject("Player");
-        player.AddComponent<FPS_Controller>();
-        player.AddComponent<PlayerBehaviour>();
-        var eye = new GameObject("Camera");
-        eye.AddComponent<Camera>();
-        eye.Transform.SetParent(player.Transform);
-        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        var fixture = new RigFixture(new RigOptions { EyeCamera = true });
         var rifle = new GameObject("Rifle");
-        rifle.Transform.SetParent(eye.Transform);
+        rifle.Transform.SetParent(fixture.Eye);
         rifle.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.5f);
         rifle.AddComponent<StateAnimator>().controller = Machine();
         var muzzle = new GameObject("Muzzle");
@@ -111,7 +101,7 @@ public sealed class FpsWeaponTests : IDisposable
             game.Runtime.Scenes.ActiveScene.Add(bullet);
         }
         setUp?.Invoke(weapon);
-        game.Runtime.Scenes.ActiveScene.Add(player);
+        fixture.AddTo(game.Runtime.Scenes.ActiveScene);
         game.Runtime.Scenes.ActiveScene.Add(ui);
         return weapon;
     }
@@ -438,18 +428,9 @@ public sealed class FpsWeaponTests : IDisposable
     [Fact]
     public void The_content_rifle_fires_its_magazine_dry_and_reloads_with_its_magazines_back_in_place()
     {
-        var library = ContentLibrary.Load(ContentFolder.Find()!, new ContentTypes(typeof(GameManager).Assembly));
-        var report = new ContentReport();
-        GameObject template = library.CreateTemplate("Rifle", report)!;
-        Assert.True(report.IsClean, report.ToString());
-        var player = new GameObject("Player");
-        player.AddComponent<FPS_Controller>();
-        PlayerBehaviour rig = player.AddComponent<PlayerBehaviour>();
-        var eye = new GameObject("Camera");
-        eye.AddComponent<Camera>();
-        eye.Transform.SetParent(player.Transform);
-        game.Runtime.Scenes.ActiveScene.Add(player);
-        FPS_Weapon weapon = game.Runtime.Instantiate(template, eye.Transform).GetComponent<FPS_Weapon>()!;
+        var fixture = new RigFixture(new RigOptions { EyeCamera = true }).AddTo(game.Runtime.Scenes.ActiveScene);
+        PlayerBehaviour rig = fixture.Rig;
+        FPS_Weapon weapon = game.Runtime.Instantiate(RepositoryContent.Prefab("Rifle"), fixture.Eye).GetComponent<FPS_Weapon>()!;
         weapon.bulletSource = TakeBullet;
         var pooled = new GameObject("Bullet");
         pooled.AddComponent<Bullet>();
@@ -460,8 +441,8 @@ public sealed class FpsWeaponTests : IDisposable
         Vector3 magazineRest = magazine.LocalPosition;
 
         game.Host.AdvanceSeconds(1);   // the take-out animation
-        Assert.Same(eye.GetComponent<Camera>(), weapon.gunCamera);
-        Assert.Same(player.GetComponent<FPS_Controller>(), weapon.myPlayer);
+        Assert.Same(fixture.Eye.GetComponent<Camera>(), weapon.gunCamera);
+        Assert.Same(fixture.Body, weapon.myPlayer);
         Assert.Equal("Idle", weapon.anim!.GetCurrentState(0).Name);
         weapon.myPlayer!.canShoot = true;
         Assert.True(game.Host.AdvanceUntil(() => taken.Count > 0, maxFrames: 60));

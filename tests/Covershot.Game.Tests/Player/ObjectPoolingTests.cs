@@ -3,6 +3,7 @@ using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Rendering;
 using Covershot.Game.Player;
+using static Covershot.Game.Tests.Content.RepositoryContent;
 using static Covershot.Game.Tests.Player.BulletFixtures;
 
 namespace Covershot.Game.Tests.Player;

@@ -47,35 +47,20 @@ public sealed class PlayerBehaviourTests : IDisposable
         floor.Transform.Position = new Vector3(0, -0.5f, 10);
         floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 60);
         scene.Add(floor);
-        var player = new GameObject("Player");
-        var rigidbody = player.AddComponent<Rigidbody>();
-        (rigidbody.isKinematic, rigidbody.constraints) = (true, RigidbodyConstraints.FreezeRotation);
-        var capsule = player.AddComponent<CapsuleCollider>();
-        (capsule.center, capsule.radius, capsule.height) = (new Vector3(0, 0.9f, 0), 0.35f, 1.8f);
-        FPS_Controller body = player.AddComponent<FPS_Controller>();
-        var eye = new GameObject("Eye");
-        eye.Transform.SetParent(player.Transform);
-        eye.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        body.gunCamera = eye.Transform;
-        var aim = new GameObject("Aim");
-        aim.Transform.SetParent(player.Transform);
-        for (int i = 0; i < 2; i++)
+        var fixture = new RigFixture(new RigOptions
         {
-            var point = new GameObject("Point" + i);
-            point.Transform.SetParent(aim.Transform);
-            point.Transform.LocalPosition = new Vector3(i, 1.5f, 20);
-        }
-        var crosshair = new GameObject("Crosshair");
-        crosshair.AddComponent<Image>().enabled = false;
-        rig = player.AddComponent<PlayerBehaviour>();
-        rig.myPlayer = body;
+            Physics = RigPhysics.Kinematic,
+            AimPoints = [new Vector3(0, 1.5f, 20), new Vector3(1, 1.5f, 20)],
+            Crosshair = true,
+        });
+        rig = fixture.Rig;
         rig.wayPointParent = route;
         rig.waypointIndicator = marks;
-        rig.targetPoint = aim.Transform;
-        rig.Crosshair = crosshair;
         rig.crouchTime = 0.3f;
         rig.standUpTime = 0.2f;
-        foreach (GameObject root in new[] { route, marks, crosshair, player }) scene.Add(root);
+        scene.Add(route);
+        scene.Add(marks);
+        fixture.AddTo(scene);
         firstStop = route.Transform.GetChild(0).GetComponent<waypointHandler>()!;
         rig.PopulateWaypoints();
         game.Host.Advance();

@@ -8,6 +8,7 @@ using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Services;
 using Covershot.Platform.Haptics;
+using static Covershot.Game.Tests.Content.RepositoryContent;
 using static Covershot.Game.Tests.Player.BulletFixtures;
 
 namespace Covershot.Game.Tests.Player;
@@ -44,39 +45,28 @@ public sealed class PlayerHealthTests : IDisposable
         }
 
         // The rig as the prefab has it, at (0, 0, 10) facing the bullets that come along +Z.
-        var player = new GameObject("Player") { Tag = Tags.Player };
-        player.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
-        var body = player.AddComponent<Rigidbody>();
-        (body.isKinematic, body.mass, body.constraints) = (true, Mass, RigidbodyConstraints.FreezeRotation);
-        var capsule = player.AddComponent<CapsuleCollider>();
-        (capsule.center, capsule.radius, capsule.height) = (new Vector3(0f, 0.9f, 0f), 0.35f, 1.8f);
-        FPS_Controller controller = player.AddComponent<FPS_Controller>();
-        rig = player.AddComponent<PlayerBehaviour>();
-        rig.myPlayer = controller;
-        var rifle = new GameObject("Rifle");
-        rifle.Transform.SetParent(player.Transform);
-        weapon = rifle.AddComponent<FPS_Weapon>();
+        var fixture = new RigFixture(new RigOptions
+        {
+            Physics = RigPhysics.Kinematic, Mass = Mass, Tagged = true, Weapon = "Rifle", HoldsWeapon = true, Health = true,
+        });
+        fixture.Player.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        rig = fixture.Rig;
+        weapon = fixture.Weapon!;
         var mag = new GameObject("Mag");
-        mag.Transform.SetParent(rifle.Transform);
+        mag.Transform.SetParent(weapon.Transform);
         magazine = mag.AddComponent<TweenPlayer>();
         magazine.tweens.Add(new TweenDefinition { id = "Spin", kind = TweenKind.RotateLocal, to = new Vector3(0f, 0f, 360f), duration = 1f, loops = -1, autoPlay = true });
         (weapon.weaponMag, weapon.magRotate) = (mag, true);
-        rig.playerWeapons = [weapon];
-        rig.currentWeapon = weapon;
-        health = player.AddComponent<PlayerHealth>();
+        health = fixture.Health!;
         health.healthFillBar = bar;
         health.BloodSplat = splat;
         health.healthText = [.. labels];
         game.Runtime.Scenes.ActiveScene.Add(ui);
-        game.Runtime.Scenes.ActiveScene.Add(player);
+        fixture.AddTo(game.Runtime.Scenes.ActiveScene);
         game.Host.Advance();
     }
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     private Bullet FireEnemyBullet(float damage)
     {

@@ -16,14 +16,7 @@ public sealed class DailyMissionTests : IDisposable
 
     public DailyMissionTests() => game.Runtime.Services.Set<TimeProvider>(new StoppedClock(Launch));
 
-    public void Dispose()
-    {
-        game.Dispose();
-        DailyMission.instance = null;
-        DailyTimeTracker.instance = null;
-        RewardHandler.instance = null;
-        GameManager.instance = null;
-    }
+    public void Dispose() => game.Dispose();
 
     private static Mission Needs(MissionTypes kind, int amount, RewardType unit, int reward) =>
         new() { missionType = kind, requiredAmount = amount, reward = new Reward { unit = unit, reward = reward } };

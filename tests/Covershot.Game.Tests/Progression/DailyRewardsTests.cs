@@ -16,13 +16,7 @@ public sealed class DailyRewardsTests : IDisposable
 
     public DailyRewardsTests() => game.Runtime.Services.Set<TimeProvider>(new StoppedClock(Launch));
 
-    public void Dispose()
-    {
-        game.Dispose();
-        DailyRewards.instance = null;
-        DailyTimeTracker.instance = null;
-        RewardHandler.instance = null;
-    }
+    public void Dispose() => game.Dispose();
 
     private DailyTimeTracker Timer => DailyTimeTracker.instance!;
 

@@ -36,11 +36,7 @@ public sealed class DailyTimeTrackerTests : IDisposable
 
     public DailyTimeTrackerTests() => game.Runtime.Services.Set<TimeProvider>(new StoppedClock(Launch));
 
-    public void Dispose()
-    {
-        game.Dispose();
-        DailyTimeTracker.instance = null;
-    }
+    public void Dispose() => game.Dispose();
 
     private DailyTimeTracker Started(Action<DailyTimeTracker>? setUp = null)
     {
@@ -217,6 +213,5 @@ public sealed class DailyTimeTrackerTests : IDisposable
         Assert.Equal(System.Numerics.Vector3.One, badge.Transform.LocalScale);
         Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero), (rect.anchoredPosition, rect.offsetMin, rect.offsetMax));
         Assert.Contains(game.LogLines.Lines, l => l.Line.Contains("DailyTimeTracker.objectsToParent[1] is not set"));
-        GameManager.instance = null;
     }
 }

@@ -5,6 +5,7 @@ using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Progression;
+using Covershot.Game.Tests.Player;
 
 namespace Covershot.Game.Tests.Progression;
 
@@ -19,11 +20,7 @@ public sealed class PlayerUpgradeHandlerTests : IDisposable
     private PlayerHealth health = null!;
     private FPS_Weapon weapon = null!;
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>A game scene with one level, a player holding one weapon, and the three upgrade controls
     /// (four children each, a shine on each, hands hidden).</summary>
@@ -33,13 +30,9 @@ public sealed class PlayerUpgradeHandlerTests : IDisposable
         var level = new GameObject("Level1");
         level.SetActive(false);
 
-        var player = new GameObject("Player");
-        PlayerBehaviour rig = player.AddComponent<PlayerBehaviour>();
-        health = player.AddComponent<PlayerHealth>();
-        var gun = new GameObject("Gun");
-        gun.Transform.SetParent(player.Transform);
-        weapon = gun.AddComponent<FPS_Weapon>();
-        rig.playerWeapons = [weapon];
+        var fixture = new RigFixture(new RigOptions { Body = false, Weapon = "Gun", Health = true });
+        health = fixture.Health!;
+        weapon = fixture.Weapon!;
 
         var menu = new GameObject("Menu");
         T Child<T>(string name) where T : Component, new()
@@ -78,13 +71,13 @@ public sealed class PlayerUpgradeHandlerTests : IDisposable
         upgrades.reloadHand = Hand("ReloadHand");
 
         manager = new GameObject("GameManager").AddComponent<GameManager>();
-        manager.mainPlayer = player;
+        manager.mainPlayer = fixture.Player;
         manager.UpgradeHandler = upgrades;
         manager.Levels = [new LevelDescription { level = level }];
         var tutorial = new GameObject("Tutorial");
         tutorial.Transform.SetParent(menu.Transform);
         manager.TutorialPanel = tutorial;
-        foreach (GameObject root in new[] { level, player, menu, upgrades.GameObject, manager.GameObject }) scene.Add(root);
+        foreach (GameObject root in new[] { level, fixture.Player, menu, upgrades.GameObject, manager.GameObject }) scene.Add(root);
     }
 
     /// <summary>Builds the scene and waits past the first view check.</summary>

@@ -8,11 +8,7 @@ public sealed class AnalyticsStartupTests : IDisposable
 {
     private readonly GameTestHost game = new();
 
-    public void Dispose()
-    {
-        AnalyticsAdsManager.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void The_first_manager_starts_both_services_once_and_a_second_copy_destroys_itself()

@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Covershot.Game.Flow;
+
+namespace Covershot.Game.Tests.Shared;
+
+/// <summary>The static fields of the game's assembly and those that hold something, to show what an engine leaves behind.</summary>
+internal static class GameStatics
+{
+    public static Assembly Game => typeof(GameManager).Assembly;
+
+    /// <summary>Static readonly fields left out of the check, each with the reason nothing of a run can live in it.</summary>
+    /// <remarks>
+    /// Constants are left out too (they are no storage), and so are the types the compiler makes: its closure classes
+    /// hold only the delegates of lambdas that capture nothing, made once and never changed, and its private
+    /// implementation details hold the raw data of array initialisers.
+    /// </remarks>
+    public static readonly IReadOnlyDictionary<string, string> FixedTables = new Dictionary<string, string>
+    {
+        ["Covershot.Game.Progression.DailyMission.SlotKeys"] = "the three slot key constants; private and written by its initialiser alone",
+        ["Covershot.Game.Progression.DailyTimeTracker.Day"] = "a TimeSpan, a value fixed at initialisation",
+        ["Covershot.Game.Autoplay.Fight.EnemyAimOffset"] = "a Vector3, a value fixed at initialisation",
+        ["Covershot.Game.Autoplay.Fight.PlayerHitOffset"] = "a Vector3, a value fixed at initialisation",
+    };
+
+    /// <summary>Every static field of the game's own types, generic ones in each form that <paramref name="users"/> close.</summary>
+    public static IEnumerable<FieldInfo> Fields(params Assembly[] users)
+    {
+        var types = new HashSet<Type>();
+        foreach (Type type in Game.GetTypes())
+        {
+            if (IsCompilerMade(type)) continue;
+            if (!type.ContainsGenericParameters) types.Add(type);
+        }
+        // A generic type has one set of statics per type argument: take every closing found among the base types.
+        foreach (Assembly user in users.Append(Game))
+            foreach (Type type in user.GetTypes())
+                for (Type? b = type.BaseType; b is not null; b = b.BaseType)
+                    if (b.IsConstructedGenericType && !b.ContainsGenericParameters && b.Assembly == Game) types.Add(b);
+
+        const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (Type type in types)
+            foreach (FieldInfo field in type.GetFields(Statics))
+                if (!field.IsLiteral) yield return field;
+    }
+
+    /// <summary>"Type.field = value" for every checked field that holds something.</summary>
+    public static IReadOnlyList<string> Held(params Assembly[] users)
+    {
+        var held = new List<string>();
+        foreach (FieldInfo field in Fields(users))
+        {
+            string name = Name(field);
+            if (field.IsInitOnly && FixedTables.ContainsKey(name)) continue;
+            object? value = field.GetValue(null);
+            if (!IsEmpty(field, value)) held.Add(name + " = " + Describe(value));
+        }
+        held.Sort(StringComparer.Ordinal);
+        return held;
+    }
+
+    /// <summary>The field's name as <see cref="Held"/> prints it, up to the " = ".</summary>
+    public static string Name(FieldInfo field) => TypeName(field.DeclaringType!) + "." + field.Name;
+
+    private static string TypeName(Type type) =>
+        type.IsConstructedGenericType
+            ? type.GetGenericTypeDefinition().FullName!.Split('`')[0] + "<" + string.Join(",", type.GenericTypeArguments.Select(t => t.Name)) + ">"
+            : type.FullName!.Replace('+', '.');
+
+    private static bool IsCompilerMade(Type type)
+    {
+        for (Type? t = type; t is not null; t = t.DeclaringType)
+            if (t.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false)) return true;
+        return false;
+    }
+
+    // A readonly field keeps its object for good, so it may hold a collection, but an empty one; any other field
+    // must be back at its default.
+    private static bool IsEmpty(FieldInfo field, object? value)
+    {
+        if (value is null) return true;
+        Type type = field.FieldType;
+        if (type.IsValueType) return value.Equals(Activator.CreateInstance(type));
+        if (!field.IsInitOnly) return false;
+        return value switch
+        {
+            Array array => array.Cast<object?>().All(IsDefault),
+            ICollection collection => collection.Count == 0,
+            _ => false,
+        };
+    }
+
+    private static bool IsDefault(object? item) => item is null || (item.GetType().IsValueType && item.Equals(Activator.CreateInstance(item.GetType())));
+
+    private static string Describe(object? value) => value switch
+    {
+        Array array => string.Format(CultureInfo.InvariantCulture, "{0} with {1} of {2} slots filled",
+            array.GetType().Name, array.Cast<object?>().Count(item => !IsDefault(item)), array.Length),
+        ICollection collection => string.Format(CultureInfo.InvariantCulture, "{0} of {1}", value.GetType().Name, collection.Count),
+        Delegate handlers => "handlers " + string.Join(", ", handlers.GetInvocationList().Select(h => h.Method.DeclaringType?.Name + "." + h.Method.Name)),
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "?",
+    };
+}
