@@ -81,7 +81,6 @@ public sealed class CombatBench : IBenchmark
         }
         finally
         {
-            GameManager.instance = null;
             Directory.Delete(data, recursive: true);
         }
     }

@@ -19,17 +19,13 @@ public sealed class ScreenAnswersTests : IDisposable
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
         game.Runtime.Scenes.ActiveScene.Add(canvas);
-        // The controller is read, never run: the player only looks at its fields and panels.
+        // A controller without links: the player only looks at its fields and panels. In the scene it holds its slot,
+        // which the engine's end empties.
         manager = new GameObject("GameManager").AddComponent<GameManager>();
-        GameManager.instance = manager;
+        game.Runtime.Scenes.ActiveScene.Add(manager.GameObject);
     }
 
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        DailyMission.instance = null;
-        game.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     [Flags]
     public enum Screens
@@ -63,8 +59,11 @@ public sealed class ScreenAnswersTests : IDisposable
         manager.PausePanel = Panel("PausePanel", "Resume", up.HasFlag(Screens.Pause));
         manager.PlayButton = Panel("MainMenuPanel", "Play", up.HasFlag(Screens.Menu)).Transform.GetChild(0).GameObject;
         Panel("WeaponUnlock", "Skip", up.HasFlag(Screens.UnlockOffer));
-        DailyMission.instance = new GameObject("DailyMission").AddComponent<DailyMission>();
-        DailyMission.instance.canvas = Panel("Missions", "Close", up.HasFlag(Screens.Missions));
+        var missions = new GameObject("DailyMission");
+        missions.SetActive(false);
+        game.Runtime.Scenes.ActiveScene.Add(missions);
+        missions.AddComponent<DailyMission>().canvas = Panel("Missions", "Close", up.HasFlag(Screens.Missions));
+        missions.SetActive(true);
         var player = new AutoPlayer(game.Runtime);
 
         for (int frame = 0; frame < 60 * 3; frame++)
