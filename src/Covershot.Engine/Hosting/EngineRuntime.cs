@@ -22,6 +22,9 @@ namespace Covershot.Engine.Hosting;
 public sealed partial class EngineRuntime : IDisposable
 {
     // Read only by the single-instance accessor of the game, which may be asked before any component has a runtime.
+    // Passes of destruction at the end; objects still made after these are left to the collector.
+    private const int MaxTeardownPasses = 4;
+
     [ThreadStatic] private static EngineRuntime? current;
     private volatile bool quitRequested;
 
@@ -156,8 +159,12 @@ public sealed partial class EngineRuntime : IDisposable
         try
         {
             Broadcast(b => b.OnApplicationQuit(), "OnApplicationQuit");
-            DestroyScene(Scenes.ActiveScene);
-            DestroyScene(Scenes.PersistentScene);
+            // An OnDestroy may make objects; they go in a further pass, so nothing outlives the engine.
+            for (int pass = 0; pass < MaxTeardownPasses && (Scenes.ActiveScene.RootList.Count > 0 || Scenes.PersistentScene.RootList.Count > 0); pass++)
+            {
+                DestroyScene(Scenes.ActiveScene);
+                DestroyScene(Scenes.PersistentScene);
+            }
         }
         finally
         {

@@ -45,6 +45,29 @@ public sealed class LifecycleTests : IDisposable
         return r;
     }
 
+    private sealed class Spawner : Behaviour
+    {
+        public Func<GameObject>? Spawn;
+        protected override void OnDestroy() => Spawn?.Invoke();
+    }
+
+    [Fact]
+    public void An_object_made_while_the_engine_ends_is_destroyed_with_the_rest()
+    {
+        var spawner = Runtime.CreateObject("spawner").AddComponent<Spawner>();
+        spawner.Spawn = () =>
+        {
+            GameObject late = Runtime.CreateObject("late");
+            Add(late, "late");
+            return late;
+        };
+
+        host.Dispose();
+
+        Assert.Equal(["late.Awake", "late.OnEnable", "late.OnDisable", "late.OnDestroy"], calls);
+        Assert.Empty(Runtime.Scenes.ActiveScene.RootList);
+    }
+
     [Fact]
     public void A_frame_runs_creation_then_the_steps_in_order()
     {
