@@ -21,25 +21,9 @@ public abstract class Collider : Component
 
     [SerializeField] private bool isEnabled = true;
 
-    internal PhysicsWorld? World;
-    internal ColliderShape? Shape;
-    internal Jitter2.Dynamics.RigidBody? StaticBody;
-    internal Rigidbody? Owner;
+    // Everything the simulation keeps for the collider lives in its world's record; this finds it.
+    internal PhysicsHandle<ColliderRecord> Handle;
 
-    // The shape (and static body) kept out of the simulation while the collider is off, for reuse when it comes back.
-    internal ColliderShape? SpareShape;
-    internal Jitter2.Dynamics.RigidBody? SpareStaticBody;
-    internal bool Registered;
-    internal bool Dirty;
-    internal int Index = -1;
-    internal int Id;
-    internal Vector3 BuiltCenter;
-    internal Vector3 BuiltSize;
-    internal Vector3 BuiltScale;
-    internal Vector3 StaticPosition;
-    internal Quaternion StaticRotation;
-    internal Vector3 RelativeOffset;
-    internal Quaternion RelativeTurn;
     private bool reportedBadSize;
     private bool reportedBadCenter;
 
@@ -51,7 +35,7 @@ public abstract class Collider : Component
             if (isEnabled == value) return;
             isEnabled = value;
             if (value) EngineActivate();
-            else World?.Remove(this);
+            else Handle.World?.Remove(this);
         }
     }
 
@@ -60,7 +44,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (Shape is not null) return Owner;
+            if (Handle.World?.Find(Handle) is { Shape: not null } r) return r.Owner?.Component;
             for (Transform? t = Transform; t is not null; t = t.Parent)
             {
                 Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
@@ -138,7 +122,7 @@ public abstract class Collider : Component
         PhysicsWorld.Of(go.Scene.Runtime).Add(this);
     }
 
-    internal override void EngineDeactivate() => World?.Remove(this);
+    internal override void EngineDeactivate() => Handle.World?.Remove(this);
 
-    internal override void EngineDestroy() => World?.Remove(this);
+    internal override void EngineDestroy() => Handle.World?.Forget(this);
 }

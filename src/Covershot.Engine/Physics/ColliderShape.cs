@@ -4,15 +4,18 @@ using Jitter2.LinearMath;
 namespace Covershot.Engine.Physics;
 
 /// <summary>A collider's shape inside the simulation, placed in its body's frame; it carries what the filters read.</summary>
-internal sealed class ColliderShape(RigidBodyShape shape, Collider owner, JVector offset, JMatrix orientation)
+/// <remarks>A shape serves one record for the record's whole life: a destroyed collider's shape is dropped with it.</remarks>
+internal sealed class ColliderShape(RigidBodyShape shape, ColliderRecord owner, JVector offset, JMatrix orientation)
     : TransformedShape(shape, offset, orientation)
 {
-    public readonly Collider Owner = owner;
+    public readonly ColliderRecord Owner = owner;
 
     // Copies the filters read on the stepping thread, refreshed before each step.
     public int Layer;
     public bool IsTrigger;
 
-    /// <summary>The body's component, or null for a static collider.</summary>
-    public Rigidbody? Body;
+    /// <summary>The record of the body the shape is part of, or null for a static collider.</summary>
+    public BodyRecord? Body;
+
+    public Collider Collider => Owner.Component;
 }

@@ -64,10 +64,11 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PairEvent(Phase Phase, ContactPair Pair);
 
-    private static long KeyOf(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
+    private static long KeyOf(ColliderRecord a, ColliderRecord b) => ((long)a.Id << 32) | (uint)b.Id;
 
     /// <summary>Marks a pair as touching in this step; the first record of a step clears its points.</summary>
-    private void Record(Collider x, Collider y, bool trigger, Vector3 velocityOfYMinusX)
+    /// <remarks>The pair keeps the components, not the records: it outlives a destroyed collider's record, for the exit.</remarks>
+    private void Record(ColliderRecord x, ColliderRecord y, bool trigger, Vector3 velocityOfYMinusX)
     {
         if (x.Id > y.Id)
         {
@@ -77,8 +78,8 @@ public sealed partial class PhysicsWorld
         ref ContactPair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, KeyOf(x, y), out bool exists);
         if (!exists)
         {
-            pair.A = x;
-            pair.B = y;
+            pair.A = x.Component;
+            pair.B = y.Component;
             pair.FirstStamp = stamp;
         }
         if (pair.Stamp != stamp) pair.Count = 0;
@@ -87,7 +88,7 @@ public sealed partial class PhysicsWorld
         pair.RelativeVelocity = velocityOfYMinusX;
     }
 
-    private void AddPoint(Collider x, Collider y, Vector3 point, Vector3 normalXToY, float separation)
+    private void AddPoint(ColliderRecord x, ColliderRecord y, Vector3 point, Vector3 normalXToY, float separation)
     {
         if (x.Id > y.Id)
         {
@@ -102,7 +103,7 @@ public sealed partial class PhysicsWorld
         pair.Count++;
     }
 
-    private void SetNearest(Collider x, Collider y, Vector3 point, Vector3 normalXToY, float separation)
+    private void SetNearest(ColliderRecord x, ColliderRecord y, Vector3 point, Vector3 normalXToY, float separation)
     {
         if (x.Id > y.Id)
         {
@@ -157,9 +158,9 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < colliders.Count; i++)
         {
-            Collider c = colliders[i];
+            ColliderRecord c = colliders[i];
             ColliderShape shape = c.Shape!;
-            Rigidbody? body = shape.Body;
+            BodyRecord? body = shape.Body;
             if (body is null || shape.IsTrigger) continue;
             RigidBody a = shape.RigidBody!;
             JBoundingBox box = shape.WorldBoundingBox;
@@ -169,7 +170,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not ColliderShape other || other == shape || other.IsTrigger) continue;
-                Rigidbody? otherBody = other.Body;
+                BodyRecord? otherBody = other.Body;
                 if (otherBody == body) continue;
                 if (otherBody is not null && other.Owner.Id < c.Id) continue;
                 if (body.Kind != BodyKind.Dynamic && otherBody?.Kind != BodyKind.Dynamic) continue;
@@ -201,8 +202,8 @@ public sealed partial class PhysicsWorld
         foreach (ref ContactData cd in world.RawData.Contacts)
         {
             if (!shapesById.TryGetValue(cd.Key.Key1, out ColliderShape? s1) || !shapesById.TryGetValue(cd.Key.Key2, out ColliderShape? s2)) continue;
-            Collider x = s1.Owner;
-            Collider y = s2.Owner;
+            ColliderRecord x = s1.Owner;
+            ColliderRecord y = s2.Owner;
             long key = x.Id < y.Id ? KeyOf(x, y) : KeyOf(y, x);
             ref ContactPair pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
             if (Unsafe.IsNullRef(ref pair) || pair.Stamp != stamp || pair.Trigger) continue;
@@ -237,7 +238,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < colliders.Count; i++)
         {
-            Collider trigger = colliders[i];
+            ColliderRecord trigger = colliders[i];
             ColliderShape shape = trigger.Shape!;
             if (!shape.IsTrigger) continue;
             RigidBody a = shape.RigidBody!;
@@ -280,7 +281,7 @@ public sealed partial class PhysicsWorld
         if (!pair.Trigger) FillCollision(in pair, sideA, self, other);
         GameObject go = self.GameObject;
         Deliver(go, phase, pair.Trigger, other);
-        Rigidbody? rb = self.Owner ?? (self.Shape is null ? self.attachedRigidbody : null);
+        Rigidbody? rb = self.attachedRigidbody;
         if (rb is not null && rb.GameObject != go) Deliver(rb.GameObject, phase, pair.Trigger, other);
     }
 

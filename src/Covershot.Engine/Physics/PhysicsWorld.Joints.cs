@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
             bool wanted = joint.enabled && Usable(joint, self, other)
                 && (self!.Kind == BodyKind.Dynamic || other!.Kind == BodyKind.Dynamic);
             bool live = joint.Socket is { IsValid: true } && joint.JoinedSelf == self && joint.JoinedOther == other
-                && joint.Socket.Body1 == self!.Body && joint.Socket.Body2 == other!.Body;
+                && joint.Socket.Body1 == BodyOf(self!) && joint.Socket.Body2 == BodyOf(other!);
             if (wanted == live && (live || joint.Socket is null)) continue;
             Release(joint);
             if (wanted) Create(joint, self!, other!);
@@ -77,13 +77,18 @@ public sealed partial class PhysicsWorld
             }
             return false;
         }
-        return self!.Body is not null && other!.Body is not null;
+        return BodyOf(self!) is not null && BodyOf(other!) is not null;
     }
+
+    /// <summary>The body's Jitter2 body while it is in the simulation.</summary>
+    private RigidBody? BodyOf(Rigidbody rb) => Find(rb.Handle)?.Body;
 
     private void Create(Joint joint, Rigidbody self, Rigidbody other)
     {
-        RigidBody a = self.Body!;
-        RigidBody b = other.Body!;
+        BodyRecord selfRecord = Find(self.Handle)!;
+        BodyRecord otherRecord = Find(other.Handle)!;
+        RigidBody a = selfRecord.Body!;
+        RigidBody b = otherRecord.Body!;
         Transform t = joint.Transform;
         Vector3 anchor = t.TransformPoint(joint.anchor);
         if (!IsFinite(anchor))
@@ -112,8 +117,8 @@ public sealed partial class PhysicsWorld
         joint.JoinedOther = other;
         if (!joint.enableCollision)
         {
-            self.Joined.Add(other);
-            other.Joined.Add(self);
+            selfRecord.Joined.Add(other);
+            otherRecord.Joined.Add(self);
         }
         a.SetActivationState(true);
         b.SetActivationState(true);
@@ -131,8 +136,9 @@ public sealed partial class PhysicsWorld
         joint.Cone = null;
         if (joint.JoinedSelf is { } self && joint.JoinedOther is { } other)
         {
-            self.Joined.Remove(other);
-            other.Joined.Remove(self);
+            // A destroyed body's record is gone, and with it its list.
+            Find(self.Handle)?.Joined.Remove(other);
+            Find(other.Handle)?.Joined.Remove(self);
         }
         joint.JoinedSelf = null;
         joint.JoinedOther = null;
@@ -141,5 +147,5 @@ public sealed partial class PhysicsWorld
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     // Jointed bodies do not collide unless the joint asks for it.
-    private static bool Joined(Rigidbody? a, Rigidbody? b) => a is not null && b is not null && a.Joined.Count > 0 && a.Joined.Contains(b);
+    private static bool Joined(BodyRecord? a, BodyRecord? b) => a is not null && b is not null && a.Joined.Count > 0 && a.Joined.Contains(b.Component);
 }

@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!BeginQuery(direction, maxDistance, layerMask, triggers, out Vector3 dir, out float distance)) return false;
         if (!world.DynamicTree.RayCast(origin, dir, distance, rayPre, rayPostOutside, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
-        hit = new RaycastHit { collider = ((ColliderShape)proxy!).Owner, point = origin + (dir * lambda), normal = normal, distance = lambda };
+        hit = new RaycastHit { collider = ((ColliderShape)proxy!).Collider, point = origin + (dir * lambda), normal = normal, distance = lambda };
         return true;
     }
 
@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld
                 count = 1;
                 break;
             }
-            results[count++] = s.Owner;
+            results[count++] = s.Collider;
             if (count == results.Length) break;
         }
         candidates.Clear();
@@ -191,7 +191,7 @@ public sealed partial class PhysicsWorld
     {
         if (result.Lambda <= 0f) return false;
         var s = (ColliderShape)result.Entity!;
-        Keep(new RaycastHit { collider = s.Owner, point = queryOrigin + (queryDirection * result.Lambda), normal = result.Normal, distance = result.Lambda });
+        Keep(new RaycastHit { collider = s.Collider, point = queryOrigin + (queryDirection * result.Lambda), normal = result.Normal, distance = result.Lambda });
         return false;
     }
 
@@ -206,7 +206,7 @@ public sealed partial class PhysicsWorld
     {
         // A sweep's normal points at the obstacle.
         Vector3 normal = sweepNormal.LengthSquared() > 1e-12f ? -Vector3.Normalize(sweepNormal) : -dir;
-        return new RaycastHit { collider = shape.Owner, point = pointOnHit, normal = normal, distance = lambda };
+        return new RaycastHit { collider = shape.Collider, point = pointOnHit, normal = normal, distance = lambda };
     }
 
     /// <summary>Inserts a hit by distance; when the buffer is full the farthest drops out.</summary>

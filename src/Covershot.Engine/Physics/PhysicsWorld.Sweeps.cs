@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly ColliderShape?[] crossedTriggers = new ColliderShape?[16];
     private int crossedCount;
     private float bulletTravel;
-    private Rigidbody? bulletSelf;
+    private BodyRecord? bulletSelf;
     private int bulletLayer;
 
     private bool BulletFilter(IDynamicTreeProxy proxy) =>
@@ -35,32 +35,34 @@ public sealed partial class PhysicsWorld
     /// The solver would let a small, fast body pass through a thin wall between two steps; a sweep cannot. The body
     /// stays in the simulation as a kinematic body at its new pose, so triggers, queries and other bodies see it.
     /// </remarks>
-    private void SweepBody(Rigidbody rb, float dt)
+    private void SweepBody(BodyRecord r, float dt)
     {
-        RigidBody body = rb.Body!;
+        Rigidbody rb = r.Component;
+        RigidBody body = r.Body!;
         Transform t = rb.Transform;
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
 
-        Vector3 v = rb.StoredVelocity + (rb.PendingAcceleration * dt);
+        Vector3 v = r.StoredVelocity + (r.PendingAcceleration * dt);
         if (rb.useGravity) v += (Vector3)world.Gravity * dt;
         v *= 1f - DampingPerStep(rb.drag);
-        Vector3 w = (rb.StoredAngularVelocity + (rb.PendingAngularAcceleration * dt)) * (1f - DampingPerStep(rb.angularDrag));
-        rb.PendingAcceleration = rb.PendingAngularAcceleration = Vector3.Zero;
+        Vector3 w = (r.StoredAngularVelocity + (r.PendingAngularAcceleration * dt)) * (1f - DampingPerStep(rb.angularDrag));
+        r.PendingAcceleration = r.PendingAngularAcceleration = Vector3.Zero;
         Freeze(rb.constraints, ref v, ref w);
-        rb.PreStepVelocity = v;
+        r.PreStepVelocity = v;
 
         Vector3 delta = v * dt;
         float length = delta.Length();
-        Collider? lead = LeadCollider(rb);
+        ColliderRecord? lead = LeadCollider(r);
         if (lead is not null && length > 1e-7f)
         {
             Vector3 direction = delta / length;
             ColliderShape shape = lead.Shape!;
-            JVector from = lead.Transform.TransformPoint(lead.Center);
-            JQuaternion turn = lead.Transform.Rotation * lead.AxisRotation;
+            Collider leadCollider = lead.Component;
+            JVector from = leadCollider.Transform.TransformPoint(leadCollider.Center);
+            JQuaternion turn = leadCollider.Transform.Rotation * leadCollider.AxisRotation;
             JVector dir = direction;
-            bulletSelf = rb;
+            bulletSelf = r;
             bulletLayer = shape.Layer;
             bool hit = world.DynamicTree.SweepCast(shape.OriginalShape, turn, from, dir, length, bulletPre, null,
                 out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector sweepNormal, out float lambda);
@@ -80,26 +82,26 @@ public sealed partial class PhysicsWorld
                         target.ApplyImpulse(n * (into * rb.SafeMass), pointB, wakeup: true);
                 }
                 Vector3 otherVelocity = other.Body?.PreStepVelocity ?? Vector3.Zero;
-                Record(lead, other.Owner, trigger: false, otherVelocity - rb.PreStepVelocity);
+                Record(lead, other.Owner, trigger: false, otherVelocity - r.PreStepVelocity);
                 AddPoint(lead, other.Owner, pointB, -n, 0f);
             }
-            if (triggerCount > 0) CrossTriggers(rb, lead, from, turn, dir, delta.Length());
+            if (triggerCount > 0) CrossTriggers(r, lead, from, turn, dir, delta.Length());
         }
 
         p += delta;
         if (w != Vector3.Zero) q = Quaternion.Normalize(q + (new Quaternion(w * (0.5f * dt), 0f) * q));
-        rb.StoredVelocity = v;
-        rb.StoredAngularVelocity = w;
+        r.StoredVelocity = v;
+        r.StoredAngularVelocity = w;
         t.SetPositionAndRotation(p, q);
         body.Position = p;
         body.Orientation = q;
     }
 
     /// <summary>Triggers the body passed through within the step: it may be out of them again before the overlap pass.</summary>
-    private void CrossTriggers(Rigidbody rb, Collider lead, JVector from, JQuaternion turn, JVector dir, float travel)
+    private void CrossTriggers(BodyRecord r, ColliderRecord lead, JVector from, JQuaternion turn, JVector dir, float travel)
     {
         ColliderShape shape = lead.Shape!;
-        bulletSelf = rb;
+        bulletSelf = r;
         bulletLayer = shape.Layer;
         bulletTravel = travel;
         crossedCount = 0;
@@ -109,16 +111,16 @@ public sealed partial class PhysicsWorld
         {
             ColliderShape trigger = crossedTriggers[i]!;
             crossedTriggers[i] = null;
-            Record(lead, trigger.Owner, trigger: true, (trigger.Body?.PreStepVelocity ?? Vector3.Zero) - rb.PreStepVelocity);
+            Record(lead, trigger.Owner, trigger: true, (trigger.Body?.PreStepVelocity ?? Vector3.Zero) - r.PreStepVelocity);
         }
         crossedCount = 0;
     }
 
-    private static Collider? LeadCollider(Rigidbody rb)
+    private static ColliderRecord? LeadCollider(BodyRecord r)
     {
-        List<Collider> attached = rb.Attached;
+        List<ColliderRecord> attached = r.Attached;
         for (int i = 0; i < attached.Count; i++)
-            if (!attached[i].isTrigger) return attached[i];
+            if (!attached[i].Component.isTrigger) return attached[i];
         return null;
     }
 

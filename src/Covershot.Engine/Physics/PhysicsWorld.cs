@@ -14,7 +14,8 @@ namespace Covershot.Engine.Physics;
 /// Each fixed step, after FixedUpdate: structural changes (added, removed, switched on or off) are applied, kinematic
 /// bodies and static colliders take their objects' poses, engine-moved (continuous) bodies are swept, the world is
 /// stepped on this thread, dynamic bodies write their transforms, and then contacts and triggers are worked out from
-/// real overlap and delivered to the behaviours. Everything runs on the thread that runs the frame.
+/// real overlap and delivered to the behaviours. Everything runs on the thread that runs the frame. What the simulation
+/// keeps for each body and collider is a record here, which its component reaches through a generation-checked handle.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -28,11 +29,16 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly EngineRuntime runtime;
     private readonly World world;
-    private readonly List<Rigidbody> bodies = [];
-    private readonly List<Collider> colliders = [];
-    private readonly List<Rigidbody> dirtyBodies = [];
-    private readonly List<Collider> dirtyColliders = [];
+    private readonly RecordTable<BodyRecord> bodyRecords = new();
+    private readonly RecordTable<ColliderRecord> colliderRecords = new();
+
+    // In the simulation, in the order they entered it: the order the step visits them in.
+    private readonly List<BodyRecord> bodies = [];
+    private readonly List<ColliderRecord> colliders = [];
+    private readonly List<BodyRecord> dirtyBodies = [];
+    private readonly List<ColliderRecord> dirtyColliders = [];
     private readonly List<Collider> subtreeColliders = [];
+    private readonly List<Rigidbody> unadded = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private int nextColliderId = 1;
     private int triggerCount;
@@ -79,6 +85,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies the underlying world holds, kept ones of inactive objects included, for diagnostics.</summary>
     internal int HeldBodyCount => world.RigidBodies.Count;
 
+    /// <summary>Records of bodies and colliders not yet destroyed, inactive ones included, for diagnostics.</summary>
+    internal int RecordCount => bodyRecords.Count + colliderRecords.Count;
+
     /// <summary>Touching pairs and trigger overlaps found after the last step.</summary>
     public int PairCount => pairs.Count;
 
@@ -89,6 +98,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (bodies.Count == 0 && colliders.Count == 0 && dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && pairs.Count == 0) return;
         stepSeconds = dt;
         stamp++;
+        if (unadded.Count > 0) DropUnadded();
         Sync();
         RefreshColliders();
         Sync();
@@ -109,46 +119,114 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- membership ----
 
+    /// <summary>The record <paramref name="handle"/> was made for, or null once its body is destroyed.</summary>
+    internal BodyRecord? Find(in PhysicsHandle<BodyRecord> handle) => handle.World == this ? bodyRecords.Find(handle) : null;
+
+    internal ColliderRecord? Find(in PhysicsHandle<ColliderRecord> handle) => handle.World == this ? colliderRecords.Find(handle) : null;
+
+    /// <summary>The record of a body that has never been added here, made to keep what it is given before its first step.</summary>
+    internal BodyRecord Bind(Rigidbody rb)
+    {
+        if (Find(rb.Handle) is { } found) return found;
+        BodyRecord r = NewRecord(rb);
+        unadded.Add(rb);
+        return r;
+    }
+
+    private BodyRecord NewRecord(Rigidbody rb)
+    {
+        ThrowIfStale(rb, rb.Handle.World);
+        BodyRecord r = bodyRecords.Take(this, out rb.Handle);
+        r.Bind(rb);
+        return r;
+    }
+
+    private ColliderRecord NewRecord(Collider c)
+    {
+        ThrowIfStale(c, c.Handle.World);
+        ColliderRecord r = colliderRecords.Take(this, out c.Handle);
+        r.Bind(c, nextColliderId++);
+        return r;
+    }
+
+    // A handle that finds nothing here is a destroyed component's, or one of another engine's world.
+    private void ThrowIfStale(Component component, PhysicsWorld? handleWorld)
+    {
+        if (handleWorld is null) return;
+        throw new InvalidOperationException(handleWorld == this ? $"{component} was destroyed." : $"{component} belongs to the physics of another engine.");
+    }
+
+    /// <summary>Frees the records of bodies destroyed before they were ever added: an object outside every scene is
+    /// destroyed without a word to the world.</summary>
+    private void DropUnadded()
+    {
+        int kept = 0;
+        for (int i = 0; i < unadded.Count; i++)
+        {
+            Rigidbody rb = unadded[i];
+            if (Find(rb.Handle) is not { Added: false } r) continue;
+            if (rb.IsDestroyed) bodyRecords.Free(r);
+            else unadded[kept++] = rb;
+        }
+        unadded.RemoveRange(kept, unadded.Count - kept);
+    }
+
     internal void Add(Rigidbody rb)
     {
-        if (rb.Registered) return;
-        rb.Registered = true;
-        rb.World = this;
-        MarkDirty(rb);
+        BodyRecord r = Find(rb.Handle) ?? NewRecord(rb);
+        r.Added = true;
+        if (r.Registered) return;
+        r.Registered = true;
+        MarkDirty(r);
     }
 
     internal void Remove(Rigidbody rb)
     {
         // An inactive object that is destroyed still has its kept body to free.
-        if (!rb.Registered && rb.SpareBody is null) return;
-        rb.Registered = false;
-        MarkDirty(rb);
+        if (Find(rb.Handle) is not { } r || (!r.Registered && r.SpareBody is null)) return;
+        r.Registered = false;
+        MarkDirty(r);
+    }
+
+    /// <summary>The body is being destroyed: what it holds goes at the next sync, with its record, or now if it holds nothing.</summary>
+    internal void Forget(Rigidbody rb)
+    {
+        if (Find(rb.Handle) is not { } r) return;
+        if (r.Registered || r.Dirty || r.SpareBody is not null) Remove(rb);
+        else bodyRecords.Free(r);
     }
 
     internal void Add(Collider c)
     {
-        if (c.Registered) return;
-        c.Registered = true;
-        c.World = this;
-        if (c.Id == 0) c.Id = nextColliderId++;
-        MarkDirty(c);
+        ColliderRecord r = Find(c.Handle) ?? NewRecord(c);
+        if (r.Registered) return;
+        r.Registered = true;
+        MarkDirty(r);
     }
 
     internal void Remove(Collider c)
     {
-        if (!c.Registered && c.SpareShape is null && c.SpareStaticBody is null) return;
-        c.Registered = false;
-        MarkDirty(c);
+        if (Find(c.Handle) is not { } r || (!r.Registered && r.SpareShape is null && r.SpareStaticBody is null)) return;
+        r.Registered = false;
+        MarkDirty(r);
     }
 
-    private void MarkDirty(Rigidbody rb)
+    /// <summary>The collider is being destroyed: what it holds goes at the next sync, with its record, or now if it holds nothing.</summary>
+    internal void Forget(Collider c)
+    {
+        if (Find(c.Handle) is not { } r) return;
+        if (r.Registered || r.Dirty || r.SpareShape is not null || r.SpareStaticBody is not null) Remove(c);
+        else colliderRecords.Free(r);
+    }
+
+    private void MarkDirty(BodyRecord rb)
     {
         if (rb.Dirty) return;
         rb.Dirty = true;
         dirtyBodies.Add(rb);
     }
 
-    private void MarkDirty(Collider c)
+    private void MarkDirty(ColliderRecord c)
     {
         if (c.Dirty) return;
         c.Dirty = true;
@@ -165,107 +243,116 @@ public sealed partial class PhysicsWorld : IDisposable
         dirtyColliders.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
-            Rigidbody rb = bodies[i];
+            BodyRecord rb = bodies[i];
             if (!rb.MassDirty) continue;
             rb.MassDirty = false;
-            if (rb.Attached.Count > 0) rb.Body!.SetMassInertia(rb.SafeMass);
-            rb.AppliedMass = rb.mass;
+            Rigidbody component = rb.Component;
+            if (rb.Attached.Count > 0) rb.Body!.SetMassInertia(component.SafeMass);
+            rb.AppliedMass = component.mass;
         }
     }
 
     /// <summary>Brings one body up to date with its fields, so that a change made just before (isKinematic off, then
     /// an impulse) applies to the body as it is now meant to be.</summary>
-    internal void Prepare(Rigidbody rb)
+    /// <returns>The body's record, or null once it is destroyed.</returns>
+    internal BodyRecord? Prepare(in PhysicsHandle<BodyRecord> handle)
     {
+        BodyRecord? r = Find(handle);
+        if (r is { Added: false }) return r;
         Sync();
-        if (!disposed && rb.Body is not null) ApplySettings(rb, force: false);
+
+        // Catching up may have freed the record of a body destroyed since.
+        r = Find(handle);
+        if (!disposed && r?.Body is not null) ApplySettings(r, force: false);
+        return r;
     }
 
-    private void SyncBody(Rigidbody rb)
+    private void SyncBody(BodyRecord r)
     {
-        rb.Dirty = false;
-        bool wanted = rb.Registered && !rb.IsDestroyed;
-        if (wanted && rb.Body is null) CreateBody(rb);
-        else if (!wanted && rb.Body is not null) RemoveBody(rb);
-        if (rb.IsDestroyed && rb.SpareBody is not null)
-        {
-            world.Remove(rb.SpareBody);
-            rb.SpareBody = null;
-        }
+        r.Dirty = false;
+        Rigidbody rb = r.Component;
+        bool wanted = r.Registered && !rb.IsDestroyed;
+        if (wanted && r.Body is null) CreateBody(r);
+        else if (!wanted && r.Body is not null) RemoveBody(r);
+        if (!rb.IsDestroyed) return;
+        if (r.SpareBody is not null) world.Remove(r.SpareBody);
+        bodyRecords.Free(r);
     }
 
-    private void CreateBody(Rigidbody rb)
+    private void CreateBody(BodyRecord r)
     {
+        Rigidbody rb = r.Component;
         Transform t = rb.Transform;
 
         // A pooled object comes back in the body it left with: building a new one allocates on every shot.
-        RigidBody body = rb.SpareBody ?? world.CreateRigidBody();
-        bool reused = rb.SpareBody is not null;
-        rb.SpareBody = null;
+        RigidBody body = r.SpareBody ?? world.CreateRigidBody();
+        bool reused = r.SpareBody is not null;
+        r.SpareBody = null;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         body.Tag = rb;
-        rb.Body = body;
-        rb.Index = bodies.Count;
-        bodies.Add(rb);
-        rb.WrittenPosition = t.Position;
-        rb.WrittenRotation = t.Rotation;
-        ApplySettings(rb, force: true);
+        r.Body = body;
+        r.Index = bodies.Count;
+        bodies.Add(r);
+        r.WrittenPosition = t.Position;
+        r.WrittenRotation = t.Rotation;
+        ApplySettings(r, force: true);
         if (rb.Kind == BodyKind.Dynamic)
         {
-            body.Velocity = rb.StoredVelocity;
-            body.AngularVelocity = rb.StoredAngularVelocity;
-            if (rb.PendingAcceleration != Vector3.Zero) body.AddForce(rb.PendingAcceleration * rb.SafeMass);
-            rb.PendingAcceleration = Vector3.Zero;
-            if (rb.SleepRequested) body.SetActivationState(false);
+            body.Velocity = r.StoredVelocity;
+            body.AngularVelocity = r.StoredAngularVelocity;
+            if (r.PendingAcceleration != Vector3.Zero) body.AddForce(r.PendingAcceleration * rb.SafeMass);
+            r.PendingAcceleration = Vector3.Zero;
+            if (r.SleepRequested) body.SetActivationState(false);
         }
         else if (reused) body.SetActivationState(true);
-        rb.SleepRequested = false;
+        r.SleepRequested = false;
 
         // Colliders below now belong to this body, unless a nearer body holds them.
         subtreeColliders.Clear();
         CollectColliders(rb.GameObject, subtreeColliders);
         for (int i = 0; i < subtreeColliders.Count; i++)
-            if (subtreeColliders[i].Registered) MarkDirty(subtreeColliders[i]);
+            if (Find(subtreeColliders[i].Handle) is { Registered: true } c) MarkDirty(c);
         subtreeColliders.Clear();
     }
 
     /// <summary>Takes a body out of the simulation: a destroyed one is freed, an inactive one kept, shapeless and static
     /// (no integration, contacts or queries), with its colliders' shapes kept beside it.</summary>
-    private void RemoveBody(Rigidbody rb)
+    private void RemoveBody(BodyRecord r)
     {
-        RigidBody body = rb.Body!;
-        for (int i = 0; i < rb.Attached.Count; i++)
+        RigidBody body = r.Body!;
+        for (int i = 0; i < r.Attached.Count; i++)
         {
-            Collider c = rb.Attached[i];
+            ColliderRecord c = r.Attached[i];
             ColliderShape shape = c.Shape!;
             RemoveFromList(c);
             shapesById.Remove(shape.ShapeId);
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            c.SpareShape = c.IsDestroyed ? null : shape;
+            shape.Body = null;
+            c.SpareShape = c.Component.IsDestroyed ? null : shape;
             c.Shape = null;
             c.Owner = null;
             if (c.Registered) MarkDirty(c);
         }
-        rb.Attached.Clear();
-        if (rb.IsDestroyed) world.Remove(body);
+        r.Attached.Clear();
+        if (r.Component.IsDestroyed) world.Remove(body);
         else
         {
             body.Force = JVector.Zero;
             body.Torque = JVector.Zero;
             body.MotionType = MotionType.Static;
-            rb.SpareBody = body;
+            r.SpareBody = body;
         }
-        rb.Body = null;
+        r.Body = null;
         int last = bodies.Count - 1;
-        bodies[rb.Index] = bodies[last];
-        bodies[rb.Index].Index = rb.Index;
+        bodies[r.Index] = bodies[last];
+        bodies[r.Index].Index = r.Index;
         bodies.RemoveAt(last);
-        rb.Index = -1;
+        r.Index = -1;
 
         // A body that comes back (a pooled object) starts at rest.
-        rb.StoredVelocity = rb.StoredAngularVelocity = rb.PendingAcceleration = rb.PendingAngularAcceleration = Vector3.Zero;
-        rb.HasMovePosition = rb.HasMoveRotation = false;
+        r.StoredVelocity = r.StoredAngularVelocity = r.PendingAcceleration = r.PendingAngularAcceleration = Vector3.Zero;
+        r.HasMovePosition = r.HasMoveRotation = false;
     }
 
     private static void CollectColliders(GameObject go, List<Collider> into)
@@ -277,126 +364,129 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < children.Count; i++) CollectColliders(children[i].GameObject, into);
     }
 
-    private void SyncCollider(Collider c)
+    private void SyncCollider(ColliderRecord r)
     {
-        c.Dirty = false;
-        bool wanted = c.Registered && !c.IsDestroyed && c.enabled;
-        Rigidbody? owner = wanted ? FindOwner(c) : null;
-        if (wanted && c.Shape is not null && c.Owner == owner && !ShapeChanged(c)) return;
-        Detach(c);
-        if (wanted) Attach(c, owner);
-        else if (c.IsDestroyed) FreeSpare(c);
+        r.Dirty = false;
+        Collider c = r.Component;
+        bool wanted = r.Registered && !c.IsDestroyed && c.enabled;
+        BodyRecord? owner = wanted ? FindOwner(c) : null;
+        if (wanted && r.Shape is not null && r.Owner == owner && !ShapeChanged(r)) return;
+        Detach(r);
+        if (wanted) Attach(r, owner);
+        else if (c.IsDestroyed)
+        {
+            if (r.SpareStaticBody is not null) world.Remove(r.SpareStaticBody);
+            colliderRecords.Free(r);
+        }
     }
 
-    private void FreeSpare(Collider c)
-    {
-        c.SpareShape = null;
-        if (c.SpareStaticBody is null) return;
-        world.Remove(c.SpareStaticBody);
-        c.SpareStaticBody = null;
-    }
-
-    private static Rigidbody? FindOwner(Collider c)
+    private BodyRecord? FindOwner(Collider c)
     {
         for (Transform? t = c.Transform; t is not null; t = t.Parent)
         {
             Rigidbody? rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.Registered && rb.Body is not null) return rb;
+            if (rb is not null && Find(rb.Handle) is { Registered: true, Body: not null } r) return r;
         }
         return null;
     }
 
     // Equals, not ==: a NaN from bad data equals itself there, so it is rebuilt once, not every step.
-    private static bool ShapeChanged(Collider c) => !c.center.Equals(c.BuiltCenter) || !c.SizeFields.Equals(c.BuiltSize);
-
-    private void Attach(Collider c, Rigidbody? owner)
+    private static bool ShapeChanged(ColliderRecord r)
     {
+        Collider c = r.Component;
+        return !c.center.Equals(r.BuiltCenter) || !c.SizeFields.Equals(r.BuiltSize);
+    }
+
+    private void Attach(ColliderRecord r, BodyRecord? owner)
+    {
+        Collider c = r.Component;
         Transform t = c.Transform;
         Vector3 scale = Collider.Abs(t.LossyScale);
 
         // The kept shape is used again unless its size or the object's scale changed while it was off.
-        ColliderShape? spare = c.SpareShape;
-        c.SpareShape = null;
-        if (spare is not null && (!c.SizeFields.Equals(c.BuiltSize) || !scale.Equals(c.BuiltScale))) spare = null;
+        ColliderShape? spare = r.SpareShape;
+        r.SpareShape = null;
+        if (spare is not null && (!c.SizeFields.Equals(r.BuiltSize) || !scale.Equals(r.BuiltScale))) spare = null;
         RigidBodyShape? inner = spare is null ? c.CreateShape(scale) : null;
-        c.BuiltCenter = c.center;
-        c.BuiltSize = c.SizeFields;
-        c.BuiltScale = scale;
+        r.BuiltCenter = c.center;
+        r.BuiltSize = c.SizeFields;
+        r.BuiltScale = scale;
         ColliderShape shape;
         if (owner is null)
         {
-            RigidBody body = c.SpareStaticBody ?? world.CreateRigidBody();
-            c.SpareStaticBody = null;
+            RigidBody body = r.SpareStaticBody ?? world.CreateRigidBody();
+            r.SpareStaticBody = null;
             body.MotionType = MotionType.Static;
             body.Position = t.TransformPoint(c.Center);
             body.Orientation = t.Rotation * c.AxisRotation;
-            shape = spare ?? new ColliderShape(inner!, c, JVector.Zero, JMatrix.Identity);
+            shape = spare ?? new ColliderShape(inner!, r, JVector.Zero, JMatrix.Identity);
             shape.Translation = JVector.Zero;
             shape.Transformation = JMatrix.Identity;
             body.AddShape(shape);
-            c.StaticBody = body;
-            c.StaticPosition = t.Position;
-            c.StaticRotation = t.Rotation;
+            r.StaticBody = body;
+            r.StaticPosition = t.Position;
+            r.StaticRotation = t.Rotation;
         }
         else
         {
-            if (c.SpareStaticBody is not null)
+            if (r.SpareStaticBody is not null)
             {
                 // Now part of a body: the static body it had is not needed again.
-                world.Remove(c.SpareStaticBody);
-                c.SpareStaticBody = null;
+                world.Remove(r.SpareStaticBody);
+                r.SpareStaticBody = null;
             }
-            RelativePose(c, owner, out Vector3 offset, out Quaternion turn);
-            shape = spare ?? new ColliderShape(inner!, c, offset, JMatrix.CreateFromQuaternion(turn));
+            RelativePose(c, owner.Component, out Vector3 offset, out Quaternion turn);
+            shape = spare ?? new ColliderShape(inner!, r, offset, JMatrix.CreateFromQuaternion(turn));
             shape.Translation = offset;
             shape.Transformation = JMatrix.CreateFromQuaternion(turn);
-            c.RelativeOffset = offset;
-            c.RelativeTurn = turn;
+            r.RelativeOffset = offset;
+            r.RelativeTurn = turn;
             owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            owner.Attached.Add(c);
+            owner.Attached.Add(r);
             owner.MassDirty = true;
         }
         shape.Layer = c.GameObject.Layer;
         shape.IsTrigger = c.isTrigger;
         shape.Body = owner;
-        c.Shape = shape;
-        c.Owner = owner;
+        r.Shape = shape;
+        r.Owner = owner;
         shapesById[shape.ShapeId] = shape;
-        c.Index = colliders.Count;
-        colliders.Add(c);
+        r.Index = colliders.Count;
+        colliders.Add(r);
     }
 
-    private void Detach(Collider c)
+    private void Detach(ColliderRecord r)
     {
-        ColliderShape? shape = c.Shape;
+        ColliderShape? shape = r.Shape;
         if (shape is null) return;
         shapesById.Remove(shape.ShapeId);
-        if (c.StaticBody is { } staticBody)
+        if (r.StaticBody is { } staticBody)
         {
             // Kept shapeless, so that nothing meets it, for the collider's return.
             staticBody.RemoveShape(shape);
-            c.SpareStaticBody = staticBody;
-            c.StaticBody = null;
+            r.SpareStaticBody = staticBody;
+            r.StaticBody = null;
         }
-        else if (c.Owner?.Body is { } body)
+        else if (r.Owner is { Body: { } body } owner)
         {
             body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            c.Owner.Attached.Remove(c);
-            c.Owner.MassDirty = true;
+            owner.Attached.Remove(r);
+            owner.MassDirty = true;
         }
-        c.SpareShape = c.IsDestroyed ? null : shape;
-        c.Shape = null;
-        c.Owner = null;
-        RemoveFromList(c);
+        shape.Body = null;
+        r.SpareShape = r.Component.IsDestroyed ? null : shape;
+        r.Shape = null;
+        r.Owner = null;
+        RemoveFromList(r);
     }
 
-    private void RemoveFromList(Collider c)
+    private void RemoveFromList(ColliderRecord r)
     {
         int last = colliders.Count - 1;
-        colliders[c.Index] = colliders[last];
-        colliders[c.Index].Index = c.Index;
+        colliders[r.Index] = colliders[last];
+        colliders[r.Index].Index = r.Index;
         colliders.RemoveAt(last);
-        c.Index = -1;
+        r.Index = -1;
     }
 
     /// <summary>The collider's centre and turn in its body's frame.</summary>
@@ -419,8 +509,9 @@ public sealed partial class PhysicsWorld : IDisposable
         triggerCount = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
-            Collider c = colliders[i];
-            ColliderShape shape = c.Shape!;
+            ColliderRecord r = colliders[i];
+            Collider c = r.Component;
+            ColliderShape shape = r.Shape!;
             int layer = c.GameObject.Layer;
             if (layer != shape.Layer || c.isTrigger != shape.IsTrigger)
             {
@@ -430,29 +521,29 @@ public sealed partial class PhysicsWorld : IDisposable
                 shape.RigidBody?.ClearContactCache();
             }
             if (c.isTrigger) triggerCount++;
-            if (ShapeChanged(c))
+            if (ShapeChanged(r))
             {
-                MarkDirty(c);
+                MarkDirty(r);
                 continue;
             }
             Transform t = c.Transform;
-            if (c.StaticBody is { } staticBody)
+            if (r.StaticBody is { } staticBody)
             {
                 Vector3 p = t.Position;
                 Quaternion q = t.Rotation;
-                if (p == c.StaticPosition && q == c.StaticRotation) continue;
-                c.StaticPosition = p;
-                c.StaticRotation = q;
+                if (p == r.StaticPosition && q == r.StaticRotation) continue;
+                r.StaticPosition = p;
+                r.StaticRotation = q;
                 staticBody.Position = t.TransformPoint(c.Center);
                 staticBody.Orientation = q * c.AxisRotation;
             }
-            else if (c.Owner is { } owner && owner.GameObject != c.GameObject)
+            else if (r.Owner is { } owner && owner.Component.GameObject != c.GameObject)
             {
                 // A collider on a child moves with its own node (an animated limb's hit zone).
-                RelativePose(c, owner, out Vector3 offset, out Quaternion turn);
-                if (Near(offset, c.RelativeOffset) && Near(turn, c.RelativeTurn)) continue;
-                c.RelativeOffset = offset;
-                c.RelativeTurn = turn;
+                RelativePose(c, owner.Component, out Vector3 offset, out Quaternion turn);
+                if (Near(offset, r.RelativeOffset) && Near(turn, r.RelativeTurn)) continue;
+                r.RelativeOffset = offset;
+                r.RelativeTurn = turn;
                 shape.Translation = offset;
                 shape.Transformation = JMatrix.CreateFromQuaternion(turn);
                 shape.UpdateWorldBoundingBox(0f);
@@ -467,28 +558,28 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            Rigidbody rb = bodies[i];
-            ApplySettings(rb, force: false);
-            RigidBody body = rb.Body!;
-            Transform t = rb.Transform;
-            switch (rb.Kind)
+            BodyRecord r = bodies[i];
+            ApplySettings(r, force: false);
+            RigidBody body = r.Body!;
+            Transform t = r.Component.Transform;
+            switch (r.Kind)
             {
                 case BodyKind.Dynamic:
                 {
                     Vector3 p = t.Position;
                     Quaternion q = t.Rotation;
-                    if (!Near(p, rb.WrittenPosition) || !Near(q, rb.WrittenRotation))
+                    if (!Near(p, r.WrittenPosition) || !Near(q, r.WrittenRotation))
                     {
                         body.Position = p;
                         body.Orientation = q;
-                        rb.WrittenPosition = p;
-                        rb.WrittenRotation = q;
+                        r.WrittenPosition = p;
+                        r.WrittenRotation = q;
                     }
-                    rb.PreStepVelocity = body.Velocity;
+                    r.PreStepVelocity = body.Velocity;
                     break;
                 }
                 case BodyKind.Kinematic:
-                    PrepareKinematic(rb, body, t, dt);
+                    PrepareKinematic(r, body, t, dt);
                     break;
             }
         }
@@ -498,7 +589,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (bodies[i].Kind == BodyKind.Swept) SweepBody(bodies[i], dt);
     }
 
-    private static void PrepareKinematic(Rigidbody rb, RigidBody body, Transform t, float dt)
+    private static void PrepareKinematic(BodyRecord r, RigidBody body, Transform t, float dt)
     {
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
@@ -509,11 +600,11 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         JVector v = JVector.Zero;
         JVector w = JVector.Zero;
-        if (rb.HasMovePosition) v = (rb.MovePositionTarget - p) * (1f / dt);
-        if (rb.HasMoveRotation) w = AngularVelocityTo(q, rb.MoveRotationTarget, dt);
+        if (r.HasMovePosition) v = (r.MovePositionTarget - p) * (1f / dt);
+        if (r.HasMoveRotation) w = AngularVelocityTo(q, r.MoveRotationTarget, dt);
         if (body.Velocity != v) body.Velocity = v;
         if (body.AngularVelocity != w) body.AngularVelocity = w;
-        rb.PreStepVelocity = v;
+        r.PreStepVelocity = v;
     }
 
     // The turn that lands exactly on the target at the end of the step.
@@ -529,24 +620,25 @@ public sealed partial class PhysicsWorld : IDisposable
         return axis * (angle / dt);
     }
 
-    private void ApplySettings(Rigidbody rb, bool force)
+    private void ApplySettings(BodyRecord r, bool force)
     {
-        RigidBody body = rb.Body!;
+        Rigidbody rb = r.Component;
+        RigidBody body = r.Body!;
         BodyKind kind = rb.Kind;
-        if (force || kind != rb.AppliedKind)
+        if (force || kind != r.AppliedKind)
         {
-            BodyKind was = rb.AppliedKind;
+            BodyKind was = r.AppliedKind;
             if (!force && was == BodyKind.Dynamic)
             {
-                rb.StoredVelocity = body.Velocity;
-                rb.StoredAngularVelocity = body.AngularVelocity;
+                r.StoredVelocity = body.Velocity;
+                r.StoredAngularVelocity = body.AngularVelocity;
             }
             body.MotionType = kind == BodyKind.Dynamic ? MotionType.Dynamic : MotionType.Kinematic;
             if (kind == BodyKind.Dynamic)
             {
                 // A body let go by its animation (a dead enemy) falls from rest; one leaving the sweeps keeps its speed.
-                body.Velocity = !force && was == BodyKind.Kinematic ? JVector.Zero : (JVector)rb.StoredVelocity;
-                body.AngularVelocity = !force && was == BodyKind.Kinematic ? JVector.Zero : (JVector)rb.StoredAngularVelocity;
+                body.Velocity = !force && was == BodyKind.Kinematic ? JVector.Zero : (JVector)r.StoredVelocity;
+                body.AngularVelocity = !force && was == BodyKind.Kinematic ? JVector.Zero : (JVector)r.StoredAngularVelocity;
                 body.SetActivationState(true);
             }
             else
@@ -554,31 +646,31 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
-            rb.AppliedKind = kind;
-            rb.MassDirty = true;
+            r.AppliedKind = kind;
+            r.MassDirty = true;
         }
-        if (force || rb.constraints != rb.AppliedConstraints)
+        if (force || rb.constraints != r.AppliedConstraints)
         {
-            rb.AppliedConstraints = rb.constraints;
+            r.AppliedConstraints = rb.constraints;
             body.AllowedMotion = (MotionAxes)((int)MotionAxes.All & ~(((int)rb.constraints >> 1) & (int)MotionAxes.All));
         }
-        if (force || rb.useGravity != rb.AppliedGravity)
+        if (force || rb.useGravity != r.AppliedGravity)
         {
-            rb.AppliedGravity = rb.useGravity;
+            r.AppliedGravity = rb.useGravity;
             body.AffectedByGravity = rb.useGravity;
         }
-        if (force || rb.drag != rb.AppliedDrag || rb.angularDrag != rb.AppliedAngularDrag)
+        if (force || rb.drag != r.AppliedDrag || rb.angularDrag != r.AppliedAngularDrag)
         {
-            rb.AppliedDrag = rb.drag;
-            rb.AppliedAngularDrag = rb.angularDrag;
+            r.AppliedDrag = rb.drag;
+            r.AppliedAngularDrag = rb.angularDrag;
             body.Damping = (DampingPerStep(rb.drag), DampingPerStep(rb.angularDrag));
         }
-        if (rb.mass != rb.AppliedMass) rb.MassDirty = true;
-        if (rb.MassDirty)
+        if (rb.mass != r.AppliedMass) r.MassDirty = true;
+        if (r.MassDirty)
         {
-            rb.MassDirty = false;
-            rb.AppliedMass = rb.mass;
-            if (rb.Attached.Count > 0) body.SetMassInertia(rb.SafeMass);
+            r.MassDirty = false;
+            r.AppliedMass = rb.mass;
+            if (r.Attached.Count > 0) body.SetMassInertia(rb.SafeMass);
         }
     }
 
@@ -596,22 +688,22 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         for (int i = 0; i < bodies.Count; i++)
         {
-            Rigidbody rb = bodies[i];
-            RigidBody body = rb.Body!;
-            switch (rb.Kind)
+            BodyRecord r = bodies[i];
+            RigidBody body = r.Body!;
+            switch (r.Kind)
             {
                 case BodyKind.Dynamic:
                     if (!body.IsActive) break;
                     Vector3 p = body.Position;
                     Quaternion q = body.Orientation;
-                    rb.Transform.SetPositionAndRotation(p, q);
-                    rb.WrittenPosition = p;
-                    rb.WrittenRotation = q;
+                    r.Component.Transform.SetPositionAndRotation(p, q);
+                    r.WrittenPosition = p;
+                    r.WrittenRotation = q;
                     break;
                 case BodyKind.Kinematic:
-                    if (!rb.HasMovePosition && !rb.HasMoveRotation) break;
-                    rb.Transform.SetPositionAndRotation(body.Position, body.Orientation);
-                    rb.HasMovePosition = rb.HasMoveRotation = false;
+                    if (!r.HasMovePosition && !r.HasMoveRotation) break;
+                    r.Component.Transform.SetPositionAndRotation(body.Position, body.Orientation);
+                    r.HasMovePosition = r.HasMoveRotation = false;
                     break;
             }
         }

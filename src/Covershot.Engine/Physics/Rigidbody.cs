@@ -1,4 +1,5 @@
 using System.Numerics;
+using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -27,90 +28,54 @@ public sealed class Rigidbody : Component
     public RigidbodyConstraints constraints;
     public CollisionDetectionMode collisionDetectionMode;
 
-    internal readonly List<Collider> Attached = [];
-
-    // Bodies held to this one by joints that keep them from colliding.
-    internal readonly List<Rigidbody> Joined = [];
-    internal PhysicsWorld? World;
-    internal RigidBody? Body;
-
-    // The body kept out of the simulation while the object is inactive, for reuse when it comes back.
-    internal RigidBody? SpareBody;
-    internal bool Registered;
-    internal bool Dirty;
-    internal bool MassDirty;
-    internal int Index = -1;
-
-    // What the body was last set up with, to notice field changes.
-    internal BodyKind AppliedKind;
-    internal RigidbodyConstraints AppliedConstraints;
-    internal float AppliedMass = float.NaN;
-    internal float AppliedDrag = float.NaN;
-    internal float AppliedAngularDrag = float.NaN;
-    internal bool AppliedGravity;
-
-    // The pose written to the transform after the last step: a different transform means a teleport.
-    internal Vector3 WrittenPosition;
-    internal Quaternion WrittenRotation;
-
-    internal bool HasMovePosition;
-    internal bool HasMoveRotation;
-    internal Vector3 MovePositionTarget;
-    internal Quaternion MoveRotationTarget;
-
-    // Velocities of a body the engine moves itself (continuous), or of one not yet in the simulation.
-    internal Vector3 StoredVelocity;
-    internal Vector3 StoredAngularVelocity;
-    internal Vector3 PendingAcceleration;
-    internal Vector3 PendingAngularAcceleration;
-    internal Vector3 PreStepVelocity;
-    internal bool SleepRequested;
+    // Everything the simulation keeps for the body lives in its world's record; this finds it.
+    internal PhysicsHandle<BodyRecord> Handle;
 
     internal BodyKind Kind => isKinematic ? BodyKind.Kinematic
         : collisionDetectionMode == CollisionDetectionMode.Continuous ? BodyKind.Swept : BodyKind.Dynamic;
 
-    private bool Simulated => Body is not null && Kind == BodyKind.Dynamic;
+    /// <summary>The body's record in its world, or null before it has one and once it is destroyed.</summary>
+    private BodyRecord? Record => Handle.World?.Find(Handle);
 
     /// <summary>World-space velocity in units per second.</summary>
     public Vector3 velocity
     {
-        get => Simulated ? Body!.Velocity : StoredVelocity;
+        get => Record is not { } r ? Vector3.Zero : r.Simulated ? r.Body!.Velocity : r.StoredVelocity;
         set
         {
             if (!IsFinite(value)) throw new ArgumentException($"{this}: velocity {value} is not finite.", nameof(value));
-            World?.Prepare(this);
-            if (Simulated) Body!.Velocity = value;
-            else StoredVelocity = value;
+            if (Prepared() is not { } r) return;
+            if (r.Simulated) r.Body!.Velocity = value;
+            else r.StoredVelocity = value;
         }
     }
 
     /// <summary>World-space angular velocity in radians per second.</summary>
     public Vector3 angularVelocity
     {
-        get => Simulated ? Body!.AngularVelocity : StoredAngularVelocity;
+        get => Record is not { } r ? Vector3.Zero : r.Simulated ? r.Body!.AngularVelocity : r.StoredAngularVelocity;
         set
         {
             if (!IsFinite(value)) throw new ArgumentException($"{this}: angular velocity {value} is not finite.", nameof(value));
-            World?.Prepare(this);
-            if (Simulated) Body!.AngularVelocity = value;
-            else StoredAngularVelocity = value;
+            if (Prepared() is not { } r) return;
+            if (r.Simulated) r.Body!.AngularVelocity = value;
+            else r.StoredAngularVelocity = value;
         }
     }
 
     /// <summary>The body's position as of the last step (its object's position while it is not simulated).</summary>
-    public Vector3 position => Body is not null ? Body.Position : Transform.Position;
+    public Vector3 position => Record?.Body is { } body ? body.Position : Transform.Position;
 
-    public Quaternion rotation => Body is not null ? Body.Orientation : Transform.Rotation;
+    public Quaternion rotation => Record?.Body is { } body ? body.Orientation : Transform.Rotation;
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(force)) throw new ArgumentException($"{this}: force {force} is not finite.", nameof(force));
-        if (isKinematic) return;
-        World?.Prepare(this);
+        if (isKinematic || Prepared() is not { } r) return;
         float m = SafeMass;
-        if (Simulated)
+        if (r.Simulated)
         {
-            RigidBody body = Body!;
+            RigidBody body = r.Body!;
             JVector f = force;
             switch (mode)
             {
@@ -123,10 +88,10 @@ public sealed class Rigidbody : Component
         }
         switch (mode)
         {
-            case ForceMode.Force: PendingAcceleration += force / m; break;
-            case ForceMode.Acceleration: PendingAcceleration += force; break;
-            case ForceMode.Impulse: StoredVelocity += force / m; break;
-            default: StoredVelocity += force; break;
+            case ForceMode.Force: r.PendingAcceleration += force / m; break;
+            case ForceMode.Acceleration: r.PendingAcceleration += force; break;
+            case ForceMode.Impulse: r.StoredVelocity += force / m; break;
+            default: r.StoredVelocity += force; break;
         }
     }
 
@@ -134,14 +99,13 @@ public sealed class Rigidbody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(force) || !IsFinite(position)) throw new ArgumentException($"{this}: force {force} at {position} is not finite.", nameof(force));
-        if (isKinematic) return;
-        World?.Prepare(this);
-        if (!Simulated)
+        if (isKinematic || Prepared() is not { } r) return;
+        if (!r.Simulated)
         {
             AddForce(force, mode);
             return;
         }
-        RigidBody body = Body!;
+        RigidBody body = r.Body!;
         JVector at = position;
         switch (mode)
         {
@@ -155,11 +119,10 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!IsFinite(torque)) throw new ArgumentException($"{this}: torque {torque} is not finite.", nameof(torque));
-        if (isKinematic) return;
-        World?.Prepare(this);
-        if (Simulated)
+        if (isKinematic || Prepared() is not { } r) return;
+        if (r.Simulated)
         {
-            RigidBody body = Body!;
+            RigidBody body = r.Body!;
             JVector t = torque;
             switch (mode)
             {
@@ -174,10 +137,10 @@ public sealed class Rigidbody : Component
         // The engine-moved body has no inertia: a torque is taken as per unit of mass.
         switch (mode)
         {
-            case ForceMode.Force: PendingAngularAcceleration += torque / SafeMass; break;
-            case ForceMode.Acceleration: PendingAngularAcceleration += torque; break;
-            case ForceMode.Impulse: StoredAngularVelocity += torque / SafeMass; break;
-            default: StoredAngularVelocity += torque; break;
+            case ForceMode.Force: r.PendingAngularAcceleration += torque / SafeMass; break;
+            case ForceMode.Acceleration: r.PendingAngularAcceleration += torque; break;
+            case ForceMode.Impulse: r.StoredAngularVelocity += torque / SafeMass; break;
+            default: r.StoredAngularVelocity += torque; break;
         }
     }
 
@@ -187,41 +150,43 @@ public sealed class Rigidbody : Component
     {
         if (!IsFinite(target)) throw new ArgumentException($"{this}: position {target} is not finite.", nameof(target));
         if (!isKinematic) { Transform.Position = target; return; }
-        HasMovePosition = true;
-        MovePositionTarget = target;
+        if (Writable() is not { } r) return;
+        r.HasMovePosition = true;
+        r.MovePositionTarget = target;
     }
 
     public void MoveRotation(Quaternion target)
     {
         target = Quaternion.Normalize(target);
         if (!isKinematic) { Transform.Rotation = target; return; }
-        HasMoveRotation = true;
-        MoveRotationTarget = target;
+        if (Writable() is not { } r) return;
+        r.HasMoveRotation = true;
+        r.MoveRotationTarget = target;
     }
 
     /// <summary>Stops a dynamic body and puts it to sleep with the bodies it rests on or against; a touch or a push wakes it.</summary>
     public void Sleep()
     {
-        World?.Prepare(this);
-        if (Body is null)
+        if (Prepared() is not { } r) return;
+        if (r.Body is not { } body)
         {
-            SleepRequested = true;
+            r.SleepRequested = true;
             return;
         }
         // Jitter keeps a moving body awake; forcing its island to sleep stops it, and what touches it sleeps too.
-        if (Kind == BodyKind.Dynamic) Body.World.ForceSleepIsland(Body.Island);
-        else Body.SetActivationState(false);
+        if (Kind == BodyKind.Dynamic) body.World.ForceSleepIsland(body.Island);
+        else body.SetActivationState(false);
     }
 
     public void WakeUp()
     {
-        SleepRequested = false;
-        World?.Prepare(this);
-        Body?.SetActivationState(true);
+        // Cleared before the world catches up, so that a body it makes now does not start asleep.
+        if (Record is { } r) r.SleepRequested = false;
+        if (Handle.World?.Prepare(Handle) is { Body: { } body }) body.SetActivationState(true);
     }
 
     /// <summary>True while the simulation has the body at rest; a body outside the simulation is not sleeping.</summary>
-    public bool IsSleeping() => Body is not null && !Body.IsActive;
+    public bool IsSleeping() => Record?.Body is { IsActive: false };
 
     internal float SafeMass => mass > 1e-6f && float.IsFinite(mass) ? mass : 1f;
 
@@ -232,9 +197,24 @@ public sealed class Rigidbody : Component
         PhysicsWorld.Of(go.Scene.Runtime).Add(this);
     }
 
-    internal override void EngineDeactivate() => World?.Remove(this);
+    internal override void EngineDeactivate() => Handle.World?.Remove(this);
 
-    internal override void EngineDestroy() => World?.Remove(this);
+    internal override void EngineDestroy() => Handle.World?.Forget(this);
+
+    /// <summary>The record brought up to date for a change, or null once the body is destroyed.</summary>
+    private BodyRecord? Prepared() => Handle.World is { } world ? world.Prepare(Handle) : Bound();
+
+    /// <summary>The record to keep a change in until the next step, or null once the body is destroyed.</summary>
+    private BodyRecord? Writable() => Handle.World is { } world ? world.Find(Handle) : Bound();
+
+    /// <summary>A record for a body that has never been in a world, to keep what it is given until it enters one: in the
+    /// world of its scene, or of the engine running on this thread for an object outside every scene.</summary>
+    private BodyRecord? Bound()
+    {
+        if (IsDestroyed) return null;
+        EngineRuntime? runtime = GameObject.Scene?.Runtime ?? EngineRuntime.Current;
+        return runtime is null ? null : PhysicsWorld.Of(runtime).Bind(this);
+    }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
