@@ -12,7 +12,7 @@ public static class CombatScene
     /// <summary>Builds the world in <paramref name="runtime"/>'s active scene; the driver moves it every physics step.</summary>
     public static CombatDriver Build(EngineRuntime runtime)
     {
-        PhysicsWorld.Of(runtime).Matrix.IgnoreLayerCollision(CombatLayout.BulletLayer, CombatLayout.BulletLayer);
+        runtime.Physics.Matrix.IgnoreLayerCollision(CombatLayout.BulletLayer, CombatLayout.BulletLayer);
         GameObject level = runtime.CreateObject("Level");
         foreach (var (center, size) in CombatLayout.Statics())
         {

@@ -1,6 +1,7 @@
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Input;
+using Covershot.Engine.Physics;
 using Covershot.Engine.Scenes;
 using Covershot.Engine.Storage;
 using Covershot.Engine.Timing;
@@ -48,6 +49,9 @@ public abstract class Component
     protected PreferenceStore Prefs => Runtime.Prefs;
     protected SceneManager Scenes => Runtime.Scenes;
     protected ScreenInfo Screen => Runtime.Screen;
+
+    /// <summary>The physics of this component's engine: queries, layers, gravity.</summary>
+    protected PhysicsWorld Physics => Runtime.Physics;
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);
 

@@ -63,6 +63,20 @@ internal sealed class BodyRecord : PhysicsRecord
 
     public void Bind(Rigidbody rb) => component = rb;
 
+    /// <summary>Takes the motion a body was given before it belonged to any world.</summary>
+    public void TakeMotionFrom(BodyRecord pending)
+    {
+        HasMovePosition = pending.HasMovePosition;
+        HasMoveRotation = pending.HasMoveRotation;
+        MovePositionTarget = pending.MovePositionTarget;
+        MoveRotationTarget = pending.MoveRotationTarget;
+        StoredVelocity = pending.StoredVelocity;
+        StoredAngularVelocity = pending.StoredAngularVelocity;
+        PendingAcceleration = pending.PendingAcceleration;
+        PendingAngularAcceleration = pending.PendingAngularAcceleration;
+        SleepRequested = pending.SleepRequested;
+    }
+
     public override void Clear()
     {
         component = null;

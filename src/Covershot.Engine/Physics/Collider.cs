@@ -119,7 +119,7 @@ public abstract class Collider : Component
     {
         GameObject go = GameObject;
         if (IsDestroyed || !isEnabled || go.Scene is null || !go.ActiveInHierarchy) return;
-        PhysicsWorld.Of(go.Scene.Runtime).Add(this);
+        go.Scene.Runtime.Physics.Add(this);
     }
 
     internal override void EngineDeactivate() => Handle.World?.Remove(this);

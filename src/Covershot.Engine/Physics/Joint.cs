@@ -48,7 +48,7 @@ public sealed class Joint : Component
     {
         GameObject go = GameObject;
         if (IsDestroyed || go.Scene is null || !go.ActiveInHierarchy) return;
-        PhysicsWorld.Of(go.Scene.Runtime).Add(this);
+        go.Scene.Runtime.Physics.Add(this);
     }
 
     internal override void EngineDeactivate() => World?.Remove(this);

@@ -1,12 +1,20 @@
 using System.Numerics;
+using Covershot.Engine.Objects;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Covershot.Engine.Physics;
 
+// Queries see the world as of the last step, plus colliders added or removed since. Ray casts and sweeps do not
+// report colliders they start inside. Sweeps and overlap tests write into the caller's arrays and allocate nothing.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Every layer except "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+
+    public const int AllLayers = ~0;
+
     // Longer rays are clipped: the tree works in single precision.
     private const float MaxQueryDistance = 1e6f;
 
@@ -24,7 +32,11 @@ public sealed partial class PhysicsWorld
     private Vector3 queryOrigin;
     private Vector3 queryDirection;
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
         if (!BeginQuery(direction, maxDistance, layerMask, triggers, out Vector3 dir, out float distance)) return false;
@@ -35,7 +47,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Every collider along the ray, nearest first; a full buffer keeps the nearest.</summary>
     /// <returns>How many hits were written.</returns>
-    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0 || !BeginQuery(direction, maxDistance, layerMask, triggers, out Vector3 dir, out float distance)) return 0;
@@ -44,7 +56,7 @@ public sealed partial class PhysicsWorld
         return EndCollecting();
     }
 
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
         if (!BeginQuery(direction, maxDistance, layerMask, triggers, out Vector3 dir, out float distance)) return false;
@@ -57,7 +69,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider a sphere moving along <paramref name="direction"/> meets, nearest first; a full buffer keeps the nearest.</summary>
-    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0 || !BeginQuery(direction, maxDistance, layerMask, triggers, out Vector3 dir, out float distance)) return 0;
@@ -69,7 +81,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider a capsule between <paramref name="point1"/> and <paramref name="point2"/> (the centres of its caps) meets.</summary>
-    public int CapsuleCastNonAlloc(Vector3 point1, Vector3 point2, float radius, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    public int CapsuleCastNonAlloc(Vector3 point1, Vector3 point2, float radius, Vector3 direction, RaycastHit[] results,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0 || !BeginQuery(direction, maxDistance, layerMask, triggers, out Vector3 dir, out float distance)) return 0;
@@ -81,7 +94,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The colliders that overlap a sphere, in no particular order; a full buffer stops the search.</summary>
-    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider?[] results, int layerMask, QueryTriggerInteraction triggers)
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider?[] results, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0) return 0;
@@ -91,7 +104,7 @@ public sealed partial class PhysicsWorld
         return Overlap(in sphere, JQuaternion.Identity, position, box, results, layerMask, triggers);
     }
 
-    public int OverlapCapsuleNonAlloc(Vector3 point0, Vector3 point1, float radius, Collider?[] results, int layerMask, QueryTriggerInteraction triggers)
+    public int OverlapCapsuleNonAlloc(Vector3 point0, Vector3 point1, float radius, Collider?[] results, int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (results.Length == 0) return 0;
@@ -102,7 +115,7 @@ public sealed partial class PhysicsWorld
         return Overlap(in capsule, turn, centre, box, results, layerMask, triggers);
     }
 
-    public bool CheckSphere(Vector3 position, float radius, int layerMask, QueryTriggerInteraction triggers)
+    public bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         float r = Radius(radius);
         var sphere = SupportPrimitives.CreateSphere(r);

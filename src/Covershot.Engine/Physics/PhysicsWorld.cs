@@ -62,9 +62,6 @@ public sealed partial class PhysicsWorld : IDisposable
         bulletTriggerPost = CollectCrossedTrigger;
     }
 
-    /// <summary>The physics of <paramref name="runtime"/>.</summary>
-    public static PhysicsWorld Of(EngineRuntime runtime) => runtime.Physics;
-
     public LayerCollisionMatrix Matrix { get; } = new();
 
     public Vector3 Gravity
@@ -138,6 +135,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ThrowIfStale(rb, rb.Handle.World);
         BodyRecord r = bodyRecords.Take(this, out rb.Handle);
         r.Bind(rb);
+        if (rb.TakeDetachedMotion() is { } pending) r.TakeMotionFrom(pending);
         return r;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -31,11 +30,14 @@ public sealed class Rigidbody : Component
     // Everything the simulation keeps for the body lives in its world's record; this finds it.
     internal PhysicsHandle<BodyRecord> Handle;
 
+    // Only for a body given motion outside every scene: it has no world yet to keep a record in.
+    private BodyRecord? detachedMotion;
+
     internal BodyKind Kind => isKinematic ? BodyKind.Kinematic
         : collisionDetectionMode == CollisionDetectionMode.Continuous ? BodyKind.Swept : BodyKind.Dynamic;
 
     /// <summary>The body's record in its world, or null before it has one and once it is destroyed.</summary>
-    private BodyRecord? Record => Handle.World?.Find(Handle);
+    private BodyRecord? Record => Handle.World?.Find(Handle) ?? detachedMotion;
 
     /// <summary>World-space velocity in units per second.</summary>
     public Vector3 velocity
@@ -194,7 +196,7 @@ public sealed class Rigidbody : Component
     {
         GameObject go = GameObject;
         if (IsDestroyed || go.Scene is null || !go.ActiveInHierarchy) return;
-        PhysicsWorld.Of(go.Scene.Runtime).Add(this);
+        go.Scene.Runtime.Physics.Add(this);
     }
 
     internal override void EngineDeactivate() => Handle.World?.Remove(this);
@@ -208,12 +210,25 @@ public sealed class Rigidbody : Component
     private BodyRecord? Writable() => Handle.World is { } world ? world.Find(Handle) : Bound();
 
     /// <summary>A record for a body that has never been in a world, to keep what it is given until it enters one: in the
-    /// world of its scene, or of the engine running on this thread for an object outside every scene.</summary>
+    /// world of its scene, or, for an object outside every scene, on the body itself until a world takes it.</summary>
     private BodyRecord? Bound()
     {
         if (IsDestroyed) return null;
-        EngineRuntime? runtime = GameObject.Scene?.Runtime ?? EngineRuntime.Current;
-        return runtime is null ? null : PhysicsWorld.Of(runtime).Bind(this);
+        if (GameObject.Scene is { } scene) return scene.Runtime.Physics.Bind(this);
+        if (detachedMotion is null)
+        {
+            detachedMotion = new BodyRecord();
+            detachedMotion.Bind(this);
+        }
+        return detachedMotion;
+    }
+
+    /// <summary>The motion given while the body was outside every scene, handed over once to the world it enters.</summary>
+    internal BodyRecord? TakeDetachedMotion()
+    {
+        BodyRecord? pending = detachedMotion;
+        detachedMotion = null;
+        return pending;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -18,7 +18,7 @@ public sealed class CollisionLayers : Behaviour
 
     protected override void Awake()
     {
-        LayerCollisionMatrix matrix = PhysicsWorld.Of(Runtime).Matrix;
+        LayerCollisionMatrix matrix = Runtime.Physics.Matrix;
         foreach (LayerPair pair in ignore)
         {
             int a = Layers.NameToLayer(pair.a), b = Layers.NameToLayer(pair.b);

@@ -38,7 +38,7 @@ public sealed class CheckRay : Behaviour
     {
         if (!canAim || myCam is null || crosshairImage is null) return;
         Transform eye = myCam.Transform;
-        if (!Physics.Raycast(eye.Position, eye.Forward, out RaycastHit hit, RayLength, Physics.DefaultRaycastLayers)) return;
+        if (!Physics.Raycast(eye.Position, eye.Forward, out RaycastHit hit, RayLength, PhysicsWorld.DefaultRaycastLayers)) return;
         crosshairImage.color = hit.collider.CompareTag(Tags.Enemy) ? Color.Red : Color.Green;
     }
 

@@ -196,7 +196,7 @@ public sealed class FPS_Controller : Behaviour
         Vector3 c = _collider.bounds.center;
         var half = new Vector3(0f, h, 0f);
         int count = Physics.CapsuleCastNonAlloc(c + half, c - half, r, Normalised(velocity), _wallCastResults, r * 0.04f,
-            Physics.AllLayers, QueryTriggerInteraction.Ignore);
+            PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
         if (!HitsOther(_wallCastResults, count)) return false;
         Array.Clear(_wallCastResults);
         return true;
@@ -247,7 +247,7 @@ public sealed class FPS_Controller : Behaviour
         Vector3 e = bounds.extents;
         float r = e.X - 0.01f;
         int count = Physics.SphereCastNonAlloc(bounds.center, r, -Vector3.UnitY, _groundCastResults, e.Y - (r * 0.5f),
-            Physics.AllLayers, QueryTriggerInteraction.Ignore);
+            PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
         if (!HitsOther(_groundCastResults, count)) return;
         Array.Clear(_groundCastResults);
         _isGrounded = true;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
-using static Covershot.Engine.Physics.Physics;
 
 namespace Covershot.Engine.Tests.Physics;
 
@@ -23,18 +22,18 @@ public sealed class PhysicsQueryTests : IDisposable
 
     public static TheoryData<int, float, string?, float> Masks => new()
     {
-        { AllLayers, 100f, "Near", 4.75f },
+        { PhysicsWorld.AllLayers, 100f, "Near", 4.75f },
         { ~(1 << Layers.Default), 100f, "Middle", 9.75f },
         { 1 << Layers.Weapon, 100f, "Far", 14.75f },
         { 1 << Layers.LastBullet, 100f, null, 0f },
-        { AllLayers, 4f, null, 0f },   // too short to reach the nearest wall
+        { PhysicsWorld.AllLayers, 4f, null, 0f },   // too short to reach the nearest wall
     };
 
     [Theory, MemberData(nameof(Masks))]
     public void A_ray_reports_the_nearest_collider_its_mask_and_length_allow(int mask, float length, string? expected, float distance)
     {
         Walls();
-        bool hit = Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit info, length, mask);
+        bool hit = scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit info, length, mask);
 
         Assert.Equal(expected is not null, hit);
         if (expected is null) return;
@@ -52,7 +51,7 @@ public sealed class PhysicsQueryTests : IDisposable
         for (int i = 0; i < 6; i++) scene.Box("Wall" + i, new Vector3(0f, 0f, 3f + (2f * i)), new Vector3(2f, 2f, 0.2f));
         var hits = new RaycastHit[4];
 
-        int count = RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f);
+        int count = scene.World.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f);
 
         Assert.Equal(hits.Length, count);
         Assert.Equal(["Wall0", "Wall1", "Wall2", "Wall3"], hits.Select(h => h.collider.GameObject.Name));
@@ -64,10 +63,10 @@ public sealed class PhysicsQueryTests : IDisposable
         for (int i = 0; i < 10; i++) scene.Box("Wall" + i, new Vector3(0f, 0f, 3f + (2f * i)), new Vector3(2f, 2f, 0.2f));
         var hits = new RaycastHit[8];
 
-        int spheres = SphereCastNonAlloc(Vector3.Zero, 0.25f, Vector3.UnitZ, hits, 100f);
+        int spheres = scene.World.SphereCastNonAlloc(Vector3.Zero, 0.25f, Vector3.UnitZ, hits, 100f);
         string[] sphereNames = [.. hits.Select(h => h.collider.GameObject.Name)];
         float firstDistance = hits[0].distance;
-        int capsules = CapsuleCastNonAlloc(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.25f, Vector3.UnitZ, hits, 100f);
+        int capsules = scene.World.CapsuleCastNonAlloc(new Vector3(0f, -0.5f, 0f), new Vector3(0f, 0.5f, 0f), 0.25f, Vector3.UnitZ, hits, 100f);
 
         Assert.Equal(8, spheres);
         Assert.Equal(8, capsules);
@@ -85,15 +84,15 @@ public sealed class PhysicsQueryTests : IDisposable
         scene.Box("Away", new Vector3(5f, 0f, 0f), Vector3.One);
         var found = new Collider?[8];
 
-        int all = OverlapSphereNonAlloc(Vector3.Zero, 0.5f, found, AllLayers, QueryTriggerInteraction.Collide);
-        int solid = OverlapCapsuleNonAlloc(new Vector3(0f, -1f, 0f), new Vector3(0f, 1f, 0f), 0.5f, found, AllLayers, QueryTriggerInteraction.Ignore);
+        int all = scene.World.OverlapSphereNonAlloc(Vector3.Zero, 0.5f, found, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide);
+        int solid = scene.World.OverlapCapsuleNonAlloc(new Vector3(0f, -1f, 0f), new Vector3(0f, 1f, 0f), 0.5f, found, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore);
 
         Assert.Equal(2, all);
         Assert.Equal(1, solid);
         Assert.Equal("Solid", found[0]!.GameObject.Name);
-        Assert.True(CheckSphere(new Vector3(5f, 0.9f, 0f), 0.5f));
-        Assert.False(CheckSphere(new Vector3(5f, 2f, 0f), 0.5f));
-        Assert.False(Raycast(new Vector3(-0.5f, 0f, -5f), Vector3.UnitZ, out _, 10f, AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.True(scene.World.CheckSphere(new Vector3(5f, 0.9f, 0f), 0.5f));
+        Assert.False(scene.World.CheckSphere(new Vector3(5f, 2f, 0f), 0.5f));
+        Assert.False(scene.World.Raycast(new Vector3(-0.5f, 0f, -5f), Vector3.UnitZ, out _, 10f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
     }
 
     [Fact]
@@ -103,7 +102,7 @@ public sealed class PhysicsQueryTests : IDisposable
         scene.Box("Crate", new Vector3(0f, 0f, 5f), new Vector3(-2f, 2f, -2f), parent: parent.Transform);
         scene.Steps(5);
 
-        Assert.True(Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f));
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f));
         Assert.Equal(4f, hit.distance, 3);
         Assert.Single(scene.Log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("Level/Crate", StringComparison.Ordinal) && l.Line.Contains("size", StringComparison.Ordinal));
         Assert.Equal(new Vector3(2f), ((BoxCollider)hit.collider).bounds.size);
@@ -119,14 +118,14 @@ public sealed class PhysicsQueryTests : IDisposable
 
         rig.Transform.Position = new Vector3(0f, 0f, 2f);
         scene.Steps(1);
-        Assert.True(Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit moved, 100f));
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit moved, 100f));
         Assert.Equal(6.9f, moved.distance, 3);
 
         scene.Runtime.Destroy(crate.GameObject);
         scene.Runtime.Destroy(door);
         scene.Steps(1);
-        Assert.False(Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
-        Assert.False(Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitZ, 100f));
+        Assert.False(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, 100f));
+        Assert.False(scene.World.Raycast(new Vector3(3f, 0f, 0f), Vector3.UnitZ, 100f));
         Assert.Equal(0, scene.World.ColliderCount);
     }
 
@@ -168,8 +167,8 @@ public sealed class PhysicsQueryTests : IDisposable
         arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);   // the arm swings up about its shoulder
         scene.Steps(1);
 
-        Assert.False(Raycast(new Vector3(-5f, 0.7f, 10f), Vector3.UnitX, 10f));
-        Assert.True(Raycast(new Vector3(-5f, 1.3f, 10f), Vector3.UnitX, out RaycastHit hit, 10f));
+        Assert.False(scene.World.Raycast(new Vector3(-5f, 0.7f, 10f), Vector3.UnitX, 10f));
+        Assert.True(scene.World.Raycast(new Vector3(-5f, 1.3f, 10f), Vector3.UnitX, out RaycastHit hit, 10f));
         Assert.Equal(5.4f, hit.distance, 2);
         Assert.Same(enemy.GetComponent<Rigidbody>(), hit.rigidbody);
         Assert.Same(enemy.Transform, hit.transform);
@@ -182,11 +181,11 @@ public sealed class PhysicsQueryTests : IDisposable
         scene.Box("Wall", new Vector3(0f, 0f, 5f), new Vector3(4f, 4f, 0.5f));
         var hits = new RaycastHit[4];
 
-        Assert.True(Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f));
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f));
         Assert.Equal("Wall", hit.collider.GameObject.Name);
-        Assert.Equal(1, RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f));
-        Assert.Equal(1, SphereCastNonAlloc(Vector3.Zero, 0.1f, Vector3.UnitZ, hits, 100f));
-        Assert.True(SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out RaycastHit swept, 100f));
+        Assert.Equal(1, scene.World.RaycastNonAlloc(Vector3.Zero, Vector3.UnitZ, hits, 100f));
+        Assert.Equal(1, scene.World.SphereCastNonAlloc(Vector3.Zero, 0.1f, Vector3.UnitZ, hits, 100f));
+        Assert.True(scene.World.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitZ, out RaycastHit swept, 100f));
         Assert.Equal("Wall", swept.collider.GameObject.Name);
         Assert.Equal(4.65f, swept.distance, 2);
     }

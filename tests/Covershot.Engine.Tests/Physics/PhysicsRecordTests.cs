@@ -1,7 +1,6 @@
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
-using static Covershot.Engine.Physics.Physics;
 
 namespace Covershot.Engine.Tests.Physics;
 
@@ -83,18 +82,19 @@ public sealed class PhysicsRecordTests : IDisposable
         Assert.Equal(gone.Handle.Slot, next.Handle.Slot);
         Assert.Null(gone.attachedRigidbody);
         Assert.Same(door, next.attachedRigidbody);
-        Assert.True(Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 10f));
+        Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 10f));
         Assert.Same(next, hit.collider);
     }
 
-    // Records the crate holds just before it is destroyed: its collider's and its body's.
+    // Records the crate holds just before it is destroyed: its collider's and its body's. A body outside every scene keeps
+    // its motion itself, since it has no world yet.
     [Theory]
     [InlineData(Life.Active, 2)]
     [InlineData(Life.SwitchedOffAndOn, 2)]
     [InlineData(Life.SwitchedOff, 2)]
     [InlineData(Life.NeverActive, 0)]
     [InlineData(Life.GivenMotionWhileNeverActive, 1)]
-    [InlineData(Life.GivenMotionOutsideEveryScene, 1)]
+    [InlineData(Life.GivenMotionOutsideEveryScene, 0)]
     public void A_destroyed_object_frees_its_records_however_it_lived(Life life, int held)
     {
         scene.Floor();

@@ -21,7 +21,7 @@ public sealed class PhysicsScene : IDisposable
 
     public EngineRuntime Runtime => Host.Runtime;
 
-    public PhysicsWorld World => PhysicsWorld.Of(Runtime);
+    public PhysicsWorld World => Runtime.Physics;
 
     public void Dispose() => Host.Dispose();
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
-using static Covershot.Engine.Physics.Physics;
 
 namespace Covershot.Engine.Tests.Physics;
 
@@ -101,7 +100,7 @@ public sealed class PhysicsSimulationTests : IDisposable
 
         Assert.True(box.Transform.Position.Y < -1f, $"fell through, at {box.Transform.Position.Y}");
         Assert.Single(events, e => e.StartsWith("Box:CollisionExit:Floor", StringComparison.Ordinal));
-        Assert.True(GetIgnoreLayerCollision(Layers.LastBullet, Layers.Cover));
+        Assert.True(scene.World.Matrix.GetIgnoreLayerCollision(Layers.LastBullet, Layers.Cover));
     }
 
     [Fact]
@@ -114,13 +113,13 @@ public sealed class PhysicsSimulationTests : IDisposable
 
         wall.GameObject.SetActive(false);
         box.GameObject.SetActive(false);
-        bool hitWhileOff = Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f);
+        bool hitWhileOff = scene.World.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f);
         scene.Steps(30);
         float heightWhileOff = box.Transform.Position.Y;
 
         wall.GameObject.SetActive(true);
         box.GameObject.SetActive(true);
-        bool hitWhenBack = Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f);
+        bool hitWhenBack = scene.World.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f);
         scene.Steps(100);
 
         Assert.False(hitWhileOff);
@@ -206,14 +205,14 @@ public sealed class PhysicsSimulationTests : IDisposable
 
         GameObject copy = scene.Runtime.Instantiate(template, new Vector3(0f, 0f, 5f), Quaternion.Identity);
         var copiedBox = copy.GetComponent<BoxCollider>()!;
-        bool hitWhileDisabled = Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, 10f);
+        bool hitWhileDisabled = scene.World.Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, 10f);
         copiedBox.enabled = true;
 
         Assert.False(hitWhileDisabled);
         Assert.Equal(new Vector3(2f, 1f, 1f), copiedBox.size);
         Assert.True(copy.GetComponent<Rigidbody>()!.isKinematic);
         Assert.Equal(RigidbodyConstraints.FreezeRotationY, copy.GetComponent<Rigidbody>()!.constraints);
-        Assert.True(Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, out RaycastHit hit, 10f));
+        Assert.True(scene.World.Raycast(new Vector3(0f, 0.5f, 0f), Vector3.UnitZ, out RaycastHit hit, 10f));
         Assert.Equal(4.5f, hit.distance, 3);
         Assert.Same(copy.GetComponent<Rigidbody>(), hit.rigidbody);
     }
@@ -339,6 +338,6 @@ public sealed class PhysicsSimulationTests : IDisposable
         Assert.True(woke);
         Assert.Null(collider.attachedRigidbody);
         Assert.Equal(0, scene.World.BodyCount);
-        Assert.True(CheckSphere(new Vector3(0f, 0.5f, 0f), 0.1f));
+        Assert.True(scene.World.CheckSphere(new Vector3(0f, 0.5f, 0f), 0.1f));
     }
 }

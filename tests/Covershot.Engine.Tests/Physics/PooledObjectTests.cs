@@ -1,7 +1,6 @@
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
-using static Covershot.Engine.Physics.Physics;
 
 namespace Covershot.Engine.Tests.Physics;
 
@@ -35,9 +34,9 @@ public sealed class PooledObjectTests : IDisposable
         return ledge;
     }
 
-    private static Collider? HitBelow(float x)
+    private Collider? HitBelow(float x)
     {
-        Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f);
+        scene.World.Raycast(new Vector3(x, 5f, 0f), -Vector3.UnitY, out RaycastHit hit, 10f);
         return hit.collider;
     }
 
@@ -129,7 +128,7 @@ public sealed class PooledObjectTests : IDisposable
         scene.Steps(1);
 
         Assert.Equal("Ledge", HitBelow(2.5f)?.GameObject.Name);
-        Assert.False(Raycast(new Vector3(2.5f, 5f, 0f), -Vector3.UnitY, 10f, ~(1 << Layers.Cover)));
+        Assert.False(scene.World.Raycast(new Vector3(2.5f, 5f, 0f), -Vector3.UnitY, 10f, ~(1 << Layers.Cover)));
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public sealed class EnemyRagdollTests : IDisposable
         enemyObject.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         EnemyMovement enemy = enemyObject.GetComponent<EnemyMovement>()!;
         game.Host.AdvanceSeconds(0.5);
-        PhysicsWorld physics = PhysicsWorld.Of(game.Runtime);
+        PhysicsWorld physics = game.Runtime.Physics;
         int whileAlive = physics.ActiveJointCount;
         Joint[] joints = enemyObject.GetComponentsInChildren<Joint>();
         Transform head = enemy.Transform.Find("Model/Head")!;
