@@ -117,7 +117,10 @@ internal sealed class LevelFlowFixture
     }
 
     /// <summary>A player bullet from the player's eye lands on <paramref name="name"/> for more than its health.</summary>
-    public void Kill(string name)
+    public void Kill(string name) => Hit(name, Enemies[name].health + 1f);
+
+    /// <summary>A player bullet from the player's eye lands on <paramref name="name"/> for <paramref name="damage"/>.</summary>
+    public void Hit(string name, float damage)
     {
         EnemyMovement enemy = Enemies[name];
         Bullet bullet = shot.GetComponent<Bullet>()!;
@@ -125,7 +128,7 @@ internal sealed class LevelFlowFixture
         bullet.startPoint = Rig.Transform.Position + new Vector3(0f, 1.5f, 0f) + Rig.Transform.Forward;
         bullet.startRotation = Quaternion.Identity;
         bullet.shootPoint = enemy.Transform.Position + new Vector3(0f, 1.3f, 0f);
-        enemy.TakeHit(false, enemy.health + 1f, null, shot);
+        enemy.TakeHit(false, damage, null, shot);
     }
 
     /// <summary>The player has arrived at stop <paramref name="stop"/> (1 for the first) and is free to act: no kill's
