@@ -125,7 +125,7 @@ public sealed partial class EnemyMovement
         int stop = player.currentWaypoint - 1;
         if (stop < 0 || stop >= player.WayPoints.Count || player.WayPoints[stop]?.GetComponent<waypointHandler>() is not { } handler)
         {
-            Log.Error($"{GameObject.Path}: the player's waypoint {stop} has no waypointHandler; the kill is not counted at a stop.");
+            Log.Error($"{GameObject.Path}: the player's waypoint {stop} has no waypointHandler; the player is neither sent on nor put back into cover.");
             return;
         }
         if (handler.checkEnemiesCount())
