@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Covershot.Game.Autoplay;
 
 namespace Covershot.Desktop;
 
@@ -17,7 +18,7 @@ public static class CommandLine
         error ??= Console.Error;
 
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine allows." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play, through the pointer only." };
+        var autoplay = new Option<bool>("--autoplay") { Description = $"Let the automatic player play, through the pointer only; a run without progress for {Watchdog.PatienceSeconds:0} s of game time ends with exit code {Watchdog.HangExitCode}." };
         var dataDir = new Option<string?>("--data-dir")
         {
             Description = "Folder for preferences, logs and event logs (default: $COVERSHOT_DATA_DIR, else $XDG_DATA_HOME/covershot, else ~/.local/share/covershot).",

@@ -71,13 +71,13 @@ public static class GameLauncher
             AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;
             LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;
             if (settings.Headless)
-                return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), limit, error);
+                return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), player, limit, error);
             // The interface toolkit hands its draw list to the window through the engine's services.
             using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = () => runtime.Ui.DrawList });
             using var audio = new RaylibAudio(runtime.Audio, log);
             // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
             IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
-            return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player, limit), limit, error);
+            return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player, limit), player, limit, error);
         }
         catch (Exception e)
         {
@@ -87,10 +87,10 @@ public static class GameLauncher
         }
     }
 
-    /// <summary>A lost level ends the run with its line on standard error as well as in the log.</summary>
-    private static int Finish(int exitCode, LevelLimit? limit, TextWriter error)
+    /// <summary>A lost level or a run without progress ends with its line on standard error as well as in the log.</summary>
+    private static int Finish(int exitCode, AutoPlayer? player, LevelLimit? limit, TextWriter error)
     {
-        if (exitCode != CommandLine.ExitOk && limit?.Ended is { } line) error.WriteLine($"covershot: {line}");
+        if (exitCode != CommandLine.ExitOk && (player?.Ended ?? limit?.Ended) is { } line) error.WriteLine($"covershot: {line}");
         return exitCode;
     }
 

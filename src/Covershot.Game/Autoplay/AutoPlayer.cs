@@ -7,7 +7,8 @@ namespace Covershot.Game.Autoplay;
 /// <remarks>
 /// Call <see cref="BeforeFrame"/> once before every engine frame. It reads what is on screen (the game's own objects)
 /// and presses, drags and releases touch 0; it never calls a game operation directly. A frame goes to the first of
-/// the <see cref="ScreenAnswers"/> whose screen is up, else to the <see cref="Fight"/>.
+/// the <see cref="ScreenAnswers"/> whose screen is up, else to the <see cref="Fight"/>. A <see cref="Watchdog"/> ends a run
+/// that stops making progress.
 /// </remarks>
 public sealed class AutoPlayer
 {
@@ -15,19 +16,30 @@ public sealed class AutoPlayer
     private readonly AnswerContext context;
     private readonly ScreenAnswers answers = ScreenAnswers.Standard();
     private readonly Fight fight;
+    private readonly Watchdog watchdog;
 
     public AutoPlayer(EngineRuntime runtime)
     {
         pointer = new VirtualPointer(runtime);
         context = new AnswerContext(runtime, pointer);
         fight = new Fight(runtime, pointer);
+        watchdog = new Watchdog(runtime);
     }
 
     /// <summary>Buttons pressed so far, by name: what the player did, for logs and tests.</summary>
     public List<string> Pressed => pointer.Pressed;
 
+    /// <summary>The watchdog's line when it ended a run that made no progress, else null.</summary>
+    public string? Ended => watchdog.Ended;
+
     public void BeforeFrame()
     {
+        watchdog.Step();
+        if (watchdog.Ended is not null)
+        {
+            pointer.Release();
+            return;
+        }
         GameManager? game = GameManager.instance;
         if (game is null || game.IsDestroyed || !game.GameObject.ActiveInHierarchy)
         {

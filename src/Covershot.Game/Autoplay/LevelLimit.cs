@@ -47,8 +47,7 @@ public sealed class LevelLimit(EngineRuntime runtime, int levels)
             gameLevelAtStart = -1;
             return;
         }
-        int environment = LevelCatalog.CurrentEnvironment(runtime.Prefs);
-        Ended = $"Lost level {LevelCatalog.LevelIndex(runtime.Prefs) + 1} of environment {environment + 1} ({LevelCatalog.CurrentSceneName(runtime.Prefs)}) after winning {Won}.";
+        Ended = $"Lost {RunPlace.Level(runtime.Prefs)} after winning {Won}.";
         runtime.Log.Error(Ended);
         runtime.Quit(1);
     }

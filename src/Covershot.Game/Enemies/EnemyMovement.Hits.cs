@@ -32,6 +32,12 @@ public sealed partial class EnemyMovement
     private Action? headShotShrink;
     private Action? headShotDone;
 
+    /// <summary>The kill's slow motion or the level's finisher is still playing: the body still holds its stop.</summary>
+    public bool KillPlaying { get; private set; }
+
+    /// <summary>Alive, or dead with the kill still playing: the stop is not cleared until this is false.</summary>
+    public bool HoldsStop => !isDead || KillPlaying;
+
     /// <summary>Applies one hit of a player bullet on one of this enemy's zones.</summary>
     public void TakeHit(bool headShot, float damage, Rigidbody? hitBody, GameObject hitBullet)
     {
@@ -64,6 +70,7 @@ public sealed partial class EnemyMovement
     public void KillMe(Rigidbody? hitBody)
     {
         isDead = true;
+        KillPlaying = true;
         voice?.PlayOneShot(dyingSound, 1f);
         if (arrowPoint is not null) arrowPoint.enabled = false;
         GoLimp();
@@ -104,29 +111,24 @@ public sealed partial class EnemyMovement
             Tween.MoveLocal(second.Transform, second.Transform.Up * -0.05f, timer).SetLoops(2, LoopType.Yoyo).SetUpdate(realTime: true);
     }
 
-    // Lowers the count of this enemy's own group. A kill of the stop's group may send the player on; a kill of another
-    // group (a sleeping enemy of a later stop shot from here) only puts the player back into cover.
+    // Lowers the count of this enemy's own group, whichever stop the player stands at, then decides for the player:
+    // on when its stop's count is 0, else back into cover. A player already on the way is left to the route, and so is
+    // one turning to the facing of the stop it has just reached: until that turn ends the route still names the
+    // stop it left, and the turn's end lowers the player or sends it on.
     private void ReleasePlayer()
     {
+        KillPlaying = false;
         PlayerBehaviour? player = GameManager.instance?.playerController;
         if (player is null) return;
+        GroupOf(player)?.eliminateEnemy();
+        if (player.playerCurrentState == playerState.Running || player.Arriving) return;
         int stop = player.currentWaypoint - 1;
         if (stop < 0 || stop >= player.WayPoints.Count || player.WayPoints[stop]?.GetComponent<waypointHandler>() is not { } handler)
         {
-            Log.Error($"{GameObject.Path}: the player's waypoint {stop} has no waypointHandler; the kill is not counted at a stop.");
+            Log.Error($"{GameObject.Path}: the player's waypoint {stop} has no waypointHandler; the player is neither sent on nor put back into cover.");
             return;
         }
-        waypointHandler? group = handler.Holds(this) ? handler : GroupOf(player);
-        if (group is not null && group != handler)
-        {
-            group.eliminateEnemy();
-            // The stop was cleared meanwhile and the player is on the way: it must not stop here.
-            if (player.playerCurrentState == playerState.Running) return;
-            player.isStopped = true;
-            player.changeState(playerState.Crouch);
-            return;
-        }
-        if (handler.eliminateEnemy())
+        if (handler.checkEnemiesCount())
         {
             player.waypointCleared();
             player.changeState(playerState.Running);
@@ -174,6 +176,7 @@ public sealed partial class EnemyMovement
     {
         voice?.PlayOneShot(slomoSound, SlomoVolume);
         isDead = true;
+        KillPlaying = true;
         if (arrowPoint is not null) arrowPoint.enabled = false;
         GameManager? manager = GameManager.instance;
         PlayerBehaviour? player = manager?.playerController;
@@ -188,7 +191,7 @@ public sealed partial class EnemyMovement
         {
             // Without a bullet to ride on, the level is still won once the replay's time has passed.
             Log.Error($"{GameObject.Path}: {(killing is null ? $"the killing shot {lastBullet.Path} has no Bullet" : "the player's bullet ring is empty")}; the finisher plays without its replay bullet.");
-            StartRoutine(fakeBulletEffect(2f, null));
+            FinisherOwner.StartRoutine(fakeBulletEffect(2f, null));
             return;
         }
         replay.Layer = Layers.LastBullet;
@@ -200,8 +203,12 @@ public sealed partial class EnemyMovement
         r.shootPoint = killing.shootPoint;
         r.lastBullet = true;
         r.bulletPoint(false);
-        StartRoutine(fakeBulletEffect(2f, r.camPosition));
+        FinisherOwner.StartRoutine(fakeBulletEffect(2f, r.camPosition));
     }
+
+    // The wait for the win runs on the scene's controller: a body hidden meanwhile (its stop reached with nobody left
+    // standing) must not take the level's end with it.
+    private Behaviour FinisherOwner => GameManager.instance is { IsActiveAndEnabled: true } manager ? manager : this;
 
     public IEnumerator fakeBulletEffect(float timer, Transform? camPosition)
     {

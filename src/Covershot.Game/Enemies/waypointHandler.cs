@@ -15,23 +15,26 @@ public sealed class waypointHandler : Behaviour
 
     protected override void OnEnable() => enemiesCount = currentEnemies.Count;
 
-    /// <summary>Wakes the group. Enemies already shot from an earlier stop stay down and are not counted.</summary>
+    /// <summary>Wakes the group. Enemies already shot from an earlier stop stay down; those whose kill still plays are
+    /// counted, since the end of their slow motion lowers the count.</summary>
     public void activateEnemies()
     {
         enemiesCount = 0;
         foreach (EnemyMovement enemy in currentEnemies)
         {
-            if (enemy is null || enemy.isDead) continue;
+            if (enemy is null || !enemy.HoldsStop) continue;
             enemiesCount++;
-            enemy.startEnemy();
+            if (!enemy.isDead) enemy.startEnemy();
         }
         foreach (IdleNpcHandler npc in currentNpcs)
             if (npc is { smartTrigger: true }) npc.changeBehaviour();
     }
 
+    /// <summary>Hides the group, except bodies whose kill still plays: hiding one would stop its routines.</summary>
     public void deactivateEnemies()
     {
-        foreach (EnemyMovement enemy in currentEnemies) enemy?.GameObject.SetActive(false);
+        foreach (EnemyMovement enemy in currentEnemies)
+            if (enemy is { KillPlaying: false }) enemy.GameObject.SetActive(false);
     }
 
     public bool checkEnemiesCount() => enemiesCount == 0;

@@ -89,6 +89,9 @@ public sealed class PlayerBehaviour : Behaviour
 
     private Image? crosshairImage;
 
+    /// <summary>From the arrival at a stop until the turn to its facing has ended and the stop is the current one.</summary>
+    public bool Arriving { get; private set; }
+
     private static bool GameOver => GameManager.instance is { GameOverCheck: true };
 
     protected override void OnEnable() => playerBody = Transform;
@@ -200,6 +203,7 @@ public sealed class PlayerBehaviour : Behaviour
         waypointHandler? handler = stop.GetComponent<waypointHandler>();
         handler?.activateEnemies();
         isRunning = false;
+        Arriving = true;
         if (handler is not null)
         {
             if (handler.checkEnemiesCount()) handler.deactivateEnemies();
@@ -207,6 +211,7 @@ public sealed class PlayerBehaviour : Behaviour
         }
         Tween.Rotate(playerBody ?? Transform, stop.EulerAngles, TurnSeconds).OnComplete(() =>
         {
+            Arriving = false;
             isStopped = true;
             currentWaypoint++;
             positionUp = Transform.Position.Y;

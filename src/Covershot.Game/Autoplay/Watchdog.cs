@@ -1,0 +1,70 @@
+using Covershot.Engine.Hosting;
+using Covershot.Game.Enemies;
+using Covershot.Game.Flow;
+
+namespace Covershot.Game.Autoplay;
+
+/// <summary>Ends an automatic run that has made no progress for <see cref="PatienceSeconds"/> of game time, with exit
+/// code <see cref="HangExitCode"/> and one line naming the level and the stop: a hang never passes for a long run.</summary>
+/// <remarks>
+/// Progress is what moves the run on: another scene's controller (a level over and the next one loaded), the start
+/// of the level, a stop reached, a hit that lowers the health of one of the level's enemies, a kill, the end of the
+/// level. A button pressed is not progress by itself, only through what it leads to: a press that nothing answers
+/// (a start that is refused) repeats for ever. Game time is the run's unscaled clock, so that a game left in slow
+/// motion, paused or frozen for good runs out of time too.
+/// </remarks>
+public sealed class Watchdog(EngineRuntime runtime)
+{
+    public const float PatienceSeconds = 60f;
+
+    public const int HangExitCode = 1;
+
+    private Progress last;
+    private float lastProgressAt;
+
+    /// <summary>The line that ended the run, or null while it goes on.</summary>
+    public string? Ended { get; private set; }
+
+    /// <summary>Call once a frame.</summary>
+    public void Step()
+    {
+        if (Ended is not null) return;
+        GameManager? game = GameManager.instance is { IsDestroyed: false } live ? live : null;
+        Progress now = Take(game);
+        float time = runtime.Time.RealtimeSinceStartup;
+        if (now != last)
+        {
+            last = now;
+            lastProgressAt = time;
+            return;
+        }
+        if (time - lastProgressAt < PatienceSeconds) return;
+        string place = game is null
+            ? $"scene {runtime.Scenes.ActiveScene.Name}, no level loaded"
+            : $"{RunPlace.Level(runtime.Prefs)}, {RunPlace.Stop(game)}";
+        Ended = $"No progress in {PatienceSeconds:0} s of game time: {place}.";
+        runtime.Log.Error(Ended);
+        runtime.Quit(HangExitCode);
+    }
+
+    private Progress Take(GameManager? game)
+    {
+        if (game is null) return default;
+        return new Progress(game, game.isGameStarted, game.playerController?.currentWaypoint ?? 0, game.killedEnemies,
+            EnemyHealth(game), game.GameOverCheck);
+    }
+
+    // What the level's enemies have left: every hit that lands lowers it.
+    private float EnemyHealth(GameManager game)
+    {
+        int i = LevelCatalog.LevelIndex(runtime.Prefs);
+        if (i < 0 || i >= game.Levels.Length) return 0f;
+        float sum = 0f;
+        foreach (EnemyMovement enemy in game.Levels[i].levelEnemies)
+            if (enemy is { IsDestroyed: false, health: > 0f }) sum += enemy.health;
+        return sum;
+    }
+
+    // Each field only ever moves one way in a scene, so any change is a step forward.
+    private readonly record struct Progress(GameManager? Game, bool Started, int Waypoint, int Kills, float EnemyHealth, bool Over);
+}
