@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using Covershot.Game.Autoplay;
 
 namespace Covershot.Desktop;
@@ -34,17 +35,13 @@ public static class CommandLine
             Description = "Write a PNG of frame N (--frames N, else the first frame) to PATH, then exit with code 0. Needs the window.",
             HelpName = "PATH",
         };
-        screenshot.Validators.Add(result =>
-        {
-            if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--screenshot must name a file.");
-        });
-        dataDir.Validators.Add(result =>
-        {
-            if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError("--data-dir must name a folder.");
-        });
+        screenshot.Validators.Add(NamesSomething("--screenshot must name a file."));
+        dataDir.Validators.Add(NamesSomething("--data-dir must name a folder."));
 
         var content = new Option<string?>("--content") { Description = "Content folder to play (default: the repository's content/).", HelpName = "DIR" };
+        content.Validators.Add(NamesSomething("--content must name a folder."));
         var validateDir = new Argument<string?>("DIR") { Description = "Content folder (default: the repository's content/).", Arity = ArgumentArity.ZeroOrOne };
+        validateDir.Validators.Add(NamesSomething("validate's DIR must name a folder (leave it out for the repository's content/)."));
         var validate = new Command("validate", "Check every file of a content folder; exit code 2 when anything is wrong.") { validateDir };
 
         var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, content, validate };
@@ -82,6 +79,12 @@ public static class CommandLine
         int code = parseResult.Invoke(configuration);
         return code == ExitOk ? exitCode : code;
     }
+
+    /// <summary>Refuses an empty or blank path given to an option or argument: it names nothing to open.</summary>
+    private static Action<SymbolResult> NamesSomething(string error) => result =>
+    {
+        if (result.Tokens.Count == 1 && string.IsNullOrWhiteSpace(result.Tokens[0].Value)) result.AddError(error);
+    };
 
     /// <summary>An option taking one whole number of at least <paramref name="minimum"/>, with a plain error otherwise.</summary>
     private static Option<int?> WholeNumber(string name, string description, int minimum) => new(name)

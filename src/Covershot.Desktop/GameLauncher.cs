@@ -11,6 +11,10 @@ using Covershot.Platform.Ads;
 namespace Covershot.Desktop;
 
 /// <summary>Sets up the data folder, log and preferences, then runs the frame loop.</summary>
+/// <remarks>
+/// One game at a time owns a data folder (<see cref="DataFolderLock"/>). Preferences that cannot be saved end the run
+/// with exit code 1: at the start, when the store cannot be used, or after the frame whose save failed.
+/// </remarks>
 public static class GameLauncher
 {
     public const string LogFileName = "covershot.log";
@@ -24,18 +28,23 @@ public static class GameLauncher
     {
         string dataFolder = DataFolder.Resolve(settings.DataDir);
         string? problem = DataFolder.CheckWritable(dataFolder);
-        if (problem is not null)
-        {
-            error.WriteLine($"covershot: {problem}");
-            return CommandLine.ExitFailure;
-        }
+        if (problem is not null) return Refuse(problem, error);
+        // Taken before anything writes to the folder: a second game must not even rotate the first one's log.
+        if (!DataFolderLock.TryAcquire(dataFolder, out DataFolderLock? folderLock, out string? inUse)) return Refuse(inUse, error);
+        using (folderLock) return RunInFolder(settings, dataFolder, error);
+    }
+
+    private static int Refuse(string problem, TextWriter error)
+    {
+        error.WriteLine($"covershot: {problem}");
+        return CommandLine.ExitFailure;
+    }
+
+    private static int RunInFolder(GameSettings settings, string dataFolder, TextWriter error)
+    {
         // Checked before anything logs: without a display the answer is this one line.
         string? noDisplay = settings.Headless ? null : X11Display.Problem();
-        if (noDisplay is not null)
-        {
-            error.WriteLine($"covershot: cannot open the window: {noDisplay}");
-            return CommandLine.ExitFailure;
-        }
+        if (noDisplay is not null) return Refuse($"cannot open the window: {noDisplay}", error);
 
         // Invalid content stops the game before anything runs: the report, then exit code 2.
         ContentLibrary? content = ValidateCommand.LoadValid(settings.ContentDir, error);
@@ -53,31 +62,10 @@ public static class GameLauncher
         try
         {
             PreferenceStore prefs = PreferenceStore.Open(dataFolder, log);
-            using var runtime = new EngineRuntime(new EngineOptions
-            {
-                Log = log,
-                Prefs = prefs,
-                Seed = settings.Seed,
-                LoadScenesInBackground = !settings.Headless,
-            });
-            runtime.Services.Set(content);
-            runtime.Services.Set(content.Settings);
-            // Headless runs and screenshots keep ads on the engine's clock, so one seed replays a run; the window plays them in real time.
-            using var services = GameServices.Install(runtime, dataFolder,
-                settings.Headless || settings.Screenshot is not null ? AdsTiming.EngineClock : AdsTiming.OwnThread);
-            GameServices.ApplyDesignerChoices(prefs, settings.Level, settings.Weapon);
-            runtime.Scenes.AddSource(new ContentSceneSource(content));
-            runtime.Scenes.LoadScene(StartScene);
-            AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;
-            LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;
-            if (settings.Headless)
-                return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), player, limit, error);
-            // The interface toolkit hands its draw list to the window through the engine's services.
-            using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = () => runtime.Ui.DrawList });
-            using var audio = new RaylibAudio(runtime.Audio, log);
-            // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
-            IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
-            return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player, limit), player, limit, error);
+            if (prefs.SaveProblem is { } unusable) return Refuse(unusable, error);
+            int exitCode = Play(settings, content, prefs, log, dataFolder, error);
+            // The engine's end writes the preferences a last time: only now is it known whether everything was saved.
+            return prefs.SaveProblem is { } unsaved ? Refuse(unsaved, error) : exitCode;
         }
         catch (Exception e)
         {
@@ -85,6 +73,35 @@ public static class GameLauncher
             error.WriteLine($"covershot: stopped on an unexpected error: {e.Message} (details in {Path.Combine(dataFolder, LogFileName)})");
             return CommandLine.ExitFailure;
         }
+    }
+
+    private static int Play(GameSettings settings, ContentLibrary content, PreferenceStore prefs, EngineLog log, string dataFolder, TextWriter error)
+    {
+        using var runtime = new EngineRuntime(new EngineOptions
+        {
+            Log = log,
+            Prefs = prefs,
+            Seed = settings.Seed,
+            LoadScenesInBackground = !settings.Headless,
+        });
+        runtime.Services.Set(content);
+        runtime.Services.Set(content.Settings);
+        // Headless runs and screenshots keep ads on the engine's clock, so one seed replays a run; the window plays them in real time.
+        using var services = GameServices.Install(runtime, dataFolder,
+            settings.Headless || settings.Screenshot is not null ? AdsTiming.EngineClock : AdsTiming.OwnThread);
+        GameServices.ApplyDesignerChoices(prefs, settings.Level, settings.Weapon);
+        runtime.Scenes.AddSource(new ContentSceneSource(content));
+        runtime.Scenes.LoadScene(StartScene);
+        AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;
+        LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;
+        if (settings.Headless)
+            return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), player, limit, error);
+        // The interface toolkit hands its draw list to the window through the engine's services.
+        using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = () => runtime.Ui.DrawList });
+        using var audio = new RaylibAudio(runtime.Audio, log);
+        // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
+        IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
+        return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player, limit), player, limit, error);
     }
 
     /// <summary>A lost level or a run without progress ends with its line on standard error as well as in the log.</summary>
@@ -116,6 +133,8 @@ public static class GameLauncher
                     audio?.Update();
                 }
                 limit?.AfterFrame();
+                // Playing on would lose every further change; the line is written once the engine has ended.
+                if (runtime.Prefs.SaveProblem is not null) runtime.Quit(CommandLine.ExitFailure);
             }
             runtime.Log.Info($"Covershot ending after {runtime.Time.FrameCount} frames with exit code {runtime.ExitCode}");
             return runtime.ExitCode;

@@ -1,5 +1,3 @@
-using Covershot.Engine.Content;
-
 namespace Covershot.Desktop.Tests;
 
 /// <summary>A button bound to an operation that does not exist stops validation and the game, not a press in play.</summary>
@@ -14,14 +12,7 @@ public sealed class DeadBindingTests : IDisposable
     /// <summary>A copy of the repository's content whose play button calls a misspelt operation.</summary>
     private string ContentWithMisspeltPlayButton()
     {
-        string source = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder");
-        string copy = Path.Combine(folder, "content");
-        foreach (string file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(copy, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        string copy = ContentCopy.Into(folder);
         string scene = Path.Combine(copy, "scenes", "Environment1.json");
         string text = File.ReadAllText(scene);
         const string Bound = "\"method\": \"StartGame\"";

@@ -87,6 +87,83 @@ public sealed class GameLauncherTests : IDisposable
         Assert.Contains("cannot be written", line);
     }
 
+    private string[] LogLines(string level) =>
+        [.. File.ReadAllLines(Path.Combine(folder, GameLauncher.LogFileName)).Where(l => l.Contains($" {level}: ", StringComparison.Ordinal))];
+
+    // What takes the place the store writes to: the file's (seen when the store opens) or the temporary file's (seen at the first save).
+    [Theory]
+    [InlineData(PreferenceStore.FileName, "it is a folder, not a file", false)]
+    [InlineData(PreferenceStore.FileName + ".tmp", "could not be saved", true)]
+    public void A_store_that_cannot_be_written_ends_the_run_with_one_line_and_exit_code_1(string blocked, string why, bool endsAfterTheFirstFrame)
+    {
+        Directory.CreateDirectory(Path.Combine(folder, blocked));
+        var error = new StringWriter();
+
+        int code = GameLauncher.Run(new GameSettings { Headless = true, DataDir = folder, Frames = 50 }, error);
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("covershot: Preferences c", line);
+        Assert.Contains(Path.Combine(folder, PreferenceStore.FileName), line);
+        Assert.Contains(why, line);
+        Assert.EndsWith(line["covershot: ".Length..], Assert.Single(LogLines("error")));   // said once, not once a frame
+        Assert.False(File.Exists(Path.Combine(folder, PreferenceStore.FileName + ".tmp")));
+        Assert.Equal(endsAfterTheFirstFrame, LogLines("info").Any(l => l.Contains("Covershot ending after 1 frames with exit code 1", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_read_is_set_aside_and_the_game_starts_afresh()
+    {
+        string store = Path.Combine(folder, PreferenceStore.FileName);
+        File.CreateSymbolicLink(store, store);   // refused to anyone, root included: a link that leads to itself
+
+        var error = new StringWriter();
+        int code = GameLauncher.Run(new GameSettings { Headless = true, DataDir = folder, Frames = 5 }, error);
+
+        Assert.Equal((0, ""), (code, error.ToString()));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(folder, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Contains($"Preference file {store} could not be read", Assert.Single(LogLines("error")));
+        Assert.Equal(store, new FileInfo(aside).LinkTarget);
+        Assert.NotEmpty(PreferenceStore.Open(folder).Keys);   // a fresh store, saved by the new game
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused_with_one_line_and_writes_nothing()
+    {
+        Assert.True(DataFolderLock.TryAcquire(folder, out DataFolderLock? first, out _));
+        var error = new StringWriter();
+        int code;
+        using (first) code = GameLauncher.Run(new GameSettings { Headless = true, DataDir = folder, Frames = 5 }, error);
+
+        Assert.Equal(1, code);
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"covershot: The data folder {folder} is in use by another game", line[..line.IndexOf(" (", StringComparison.Ordinal)]);
+        Assert.Equal([Path.Combine(folder, DataFolderLock.FileName)], Directory.GetFileSystemEntries(folder));
+
+        Assert.Equal(0, GameLauncher.Run(new GameSettings { Headless = true, DataDir = folder, Frames = 5 }, new StringWriter()));
+    }
+
+    [Fact]
+    public void A_killed_game_leaves_its_data_folder_free_for_the_next()
+    {
+        using var first = CovershotProcess.Start("--headless", "--data-dir", folder);
+        try
+        {
+            // The log's first line is written once the folder is locked.
+            Assert.Contains("Covershot starting", first.StandardError.ReadLine());
+            var second = CovershotProcess.Run("--headless", "--frames", "1", "--data-dir", folder);
+            Assert.Equal(1, second.Code);
+            Assert.StartsWith($"covershot: The data folder {folder} is in use by another game", Assert.Single(second.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally
+        {
+            first.Kill();   // SIGKILL: the game gets no chance to clean up
+            first.WaitForExit();
+        }
+
+        Assert.Equal(0, CovershotProcess.Run("--headless", "--frames", "1", "--data-dir", folder).Code);
+    }
+
     [Theory]
     [InlineData("/opt/d", null, null, "/opt/d")]
     [InlineData(null, "/env/d", "/xdg", "/env/d")]

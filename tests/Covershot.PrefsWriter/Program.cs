@@ -17,6 +17,12 @@ for (int i = store.GetInt("Counter") + 1; ; i++)
     store.SetString("Text", "value" + i);
     store.SetString("Padding" + (i % 8), padding + i);
     store.Flush();
+    // A value is printed only once it is on disk: the test counts a printed value as one that must survive.
+    if (store.SaveProblem is { } problem)
+    {
+        Console.Error.WriteLine(problem);
+        return 1;
+    }
     Console.Out.WriteLine(i);
     Console.Out.Flush();
 }

@@ -134,7 +134,7 @@ public sealed class ContentLibrary
     {
         try
         {
-            into.Add(new(relative, File.ReadAllText(Path.Combine(folder, relative))));
+            into.Add(new(relative, ContentJson.Decode(relative, File.ReadAllBytes(Path.Combine(folder, relative)), Problems)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -234,7 +234,14 @@ internal static class ContentParser
             foreach (JsonElement item in value.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Number) break;
-                v[i++] = item.GetSingle();
+                v[i] = item.GetSingle();
+                // A number past the float range reads as infinity: an object placed there vanishes from every view.
+                if (!float.IsFinite(v[i]))
+                {
+                    if (!ContentJson.IsOutOfRange(item)) report.Add(file, $"{path}[{i}]", $"{item.GetRawText()} is out of range for float");
+                    return null;
+                }
+                i++;
             }
             if (i == 3) return new Vector3(v[0], v[1], v[2]);
         }

@@ -1,28 +1,17 @@
-using System.Text;
-
 namespace Covershot.Engine.Diagnostics;
 
-/// <summary>Appends lines to a file; a file grown past its limit is kept as "name.1" and a new one begun.</summary>
+/// <summary>Appends lines to a file capped like every log of the game: past its limit it is kept as "name.1" and a new one begun.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    public const long DefaultLimitBytes = 4 * 1024 * 1024;
+    public const long DefaultLimitBytes = RotatingLogFile.DefaultLimitBytes;
 
-    private readonly StreamWriter writer;
+    private readonly RotatingLogFile file;
 
-    public FileLogSink(string path, long limitBytes = DefaultLimitBytes)
-    {
-        Path = path;
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > limitBytes) File.Move(path, path + ".1", overwrite: true);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-        {
-            AutoFlush = true,   // a crash must not swallow the lines that explain it
-        };
-    }
+    public FileLogSink(string path, long limitBytes = DefaultLimitBytes) => file = new RotatingLogFile(path, limitBytes);
 
-    public string Path { get; }
+    public string Path => file.Path;
 
-    public void Write(LogLevel level, string line) => writer.WriteLine(line);
+    public void Write(LogLevel level, string line) => file.WriteLine(line);
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose() => file.Dispose();
 }

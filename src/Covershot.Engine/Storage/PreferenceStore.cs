@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 using Covershot.Engine.Diagnostics;
 
 namespace Covershot.Engine.Storage;
@@ -9,7 +10,8 @@ namespace Covershot.Engine.Storage;
 /// Backed by one JSON file, <c>{"Key": {"int": 5}, "Other": {"float": 1.5}, "Name": {"string": "x"}}</c>, replaced
 /// atomically (a temporary file, flushed to disk, renamed over the old one), so that a crash at any moment leaves
 /// the old or the new file. With <see cref="DeferWrites"/> the changes of a frame are written once, by
-/// <see cref="Flush"/> at its end. Main thread only.
+/// <see cref="Flush"/> at its end. A store that cannot save says why in <see cref="SaveProblem"/> and writes no more;
+/// its owner ends the run rather than play on with progress that is lost. Main thread only.
 /// </remarks>
 public sealed class PreferenceStore
 {
@@ -19,6 +21,9 @@ public sealed class PreferenceStore
     private readonly HashSet<string> warnedMismatches = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
     private bool dirty;
+
+    // A byte-order mark is not JSON, but editors put one before a file they save as UTF-8.
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
 
     private PreferenceStore(string? path, EngineLog? log)
     {
@@ -38,15 +43,29 @@ public sealed class PreferenceStore
     /// <summary>How many times the file has been written.</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>Null while saving works; else why changes are no longer saved, in one line that names the file.</summary>
+    /// <remarks>
+    /// Set when a write fails, when the file's place is taken by a folder, or when a file that cannot be read cannot
+    /// be moved aside either (it is then left untouched rather than replaced). From then on nothing is written and
+    /// changes stay in memory: the owner ends the run.
+    /// </remarks>
+    public string? SaveProblem { get; private set; }
+
     public IReadOnlyCollection<string> Keys => values.Keys;
 
     public static PreferenceStore InMemory(EngineLog? log = null) => new(null, log);
 
     /// <summary>Opens the store in <paramref name="folder"/>. A file that cannot be read is moved aside and the store starts empty.</summary>
-    public static PreferenceStore Open(string folder, EngineLog? log = null, Func<DateTime>? utcNow = null)
+    /// <remarks>Check <see cref="SaveProblem"/> after opening: a file that can neither be read nor moved aside sets it.</remarks>
+    public static PreferenceStore Open(string folder, EngineLog? log = null, Func<DateTime>? utcNow = null) =>
+        Open(folder, log, utcNow, File.ReadAllBytes);
+
+    /// <summary><see cref="Open(string, EngineLog?, Func{DateTime}?)"/> with the file read by <paramref name="readFile"/>.</summary>
+    /// <remarks>For tests: as root, permissions never stop a read, so a refused read has to be stood in for.</remarks>
+    internal static PreferenceStore Open(string folder, EngineLog? log, Func<DateTime>? utcNow, Func<string, byte[]> readFile)
     {
         var store = new PreferenceStore(System.IO.Path.Combine(folder, FileName), log);
-        store.Load(utcNow ?? (() => DateTime.UtcNow));
+        store.Load(utcNow ?? (() => DateTime.UtcNow), readFile);
         return store;
     }
 
@@ -73,10 +92,11 @@ public sealed class PreferenceStore
         if (values.Remove(key)) Changed();
     }
 
-    /// <summary>Writes pending changes now. A failed write is logged and tried again at the next flush.</summary>
+    /// <summary>Writes pending changes now. A failed write is logged once and sets <see cref="SaveProblem"/>; nothing is tried again.</summary>
     public void Flush()
     {
         if (!dirty || FilePath is null) { dirty = false; return; }
+        if (SaveProblem is not null) return;
         try
         {
             WriteFile(FilePath);
@@ -85,8 +105,14 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
+            CannotSave($"Preferences could not be saved to {FilePath}: {e.Message}");
         }
+    }
+
+    private void CannotSave(string problem)
+    {
+        SaveProblem = problem;
+        log?.Error(problem);
     }
 
     private bool TryGet(string key, Kind kind, out Value value)
@@ -144,27 +170,53 @@ public sealed class PreferenceStore
         buffer.WriteByte((byte)'\n');
 
         string temporary = path + ".tmp";
-        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            buffer.Position = 0;
-            buffer.CopyTo(file);
-            file.Flush(flushToDisk: true);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                buffer.Position = 0;
+                buffer.CopyTo(file);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
         }
-        File.Move(temporary, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteQuietly(temporary);
+            throw;
+        }
     }
 
-    private void Load(Func<DateTime> utcNow)
+    // The write has already failed: a temporary file that cannot be removed either changes nothing more.
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void Load(Func<DateTime> utcNow, Func<string, byte[]> readFile)
     {
         string path = FilePath!;
+        if (Directory.Exists(path))
+        {
+            // A folder is not moved aside: it may hold anything, and the user put it there.
+            CannotSave($"Preferences cannot be saved to {path}: it is a folder, not a file");
+            return;
+        }
         if (!File.Exists(path)) return;
         string problem;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = readFile(path);
             problem = Parse(bytes);
             if (problem.Length == 0) return;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
         }
@@ -177,21 +229,25 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Error($"Preference file {path} could not be read ({problem}) nor moved aside ({e.Message}); starting with empty preferences.");
+            // Saving now would replace the only copy of the progress; the file stays as it is for the user to mend.
+            CannotSave($"Preference file {path} can neither be read ({problem}) nor moved aside ({e.Message}); it is left as it is");
         }
     }
 
     /// <returns>The empty string when the file was read, else what is wrong with it.</returns>
     private string Parse(byte[] bytes)
     {
+        ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsMemory(ByteOrderMark.Length) : bytes;
+        // Strings are decoded only when read, and an undecodable one would throw there: the whole file is checked first.
+        if (!Utf8.IsValid(text.Span)) return "not UTF-8 text";
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            document = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
-            return bytes.Length == 0 ? "the file is empty" : "not JSON: " + e.Message;
+            return text.Length == 0 ? "the file is empty" : "not JSON: " + e.Message;
         }
         using (document)
         {

@@ -1,5 +1,3 @@
-using System.Buffers;
-using System.Globalization;
 using System.Text.Json;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Hosting;
@@ -12,7 +10,8 @@ namespace Covershot.Platform.Ads;
 /// It must also run as a stage system of the engine (<see cref="EngineStage.Interface"/>): that is where the
 /// run-at-next-frame queue is emptied on the game thread and, with <see cref="AdsTiming.EngineClock"/>, where its timers
 /// fall due. With <see cref="AdsTiming.OwnThread"/> the callbacks come from a thread of its own, in real time.
-/// Lines read like <c>{"step":"loaded","ad":2,"format":"rewarded","adUnitId":"","time":"…"}</c>.
+/// Lines read like <c>{"step":"loaded","ad":2,"format":"rewarded","adUnitId":"","time":"…"}</c>; past its cap the
+/// log is kept as "ads.jsonl.1" and begun anew.
 /// </remarks>
 public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposable
 {
@@ -24,8 +23,7 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
     private const double FrameTimeTolerance = 1e-6;
 
     private readonly Lock fileGate = new();
-    private readonly FileStream file;
-    private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private readonly JsonlFile file;
     private readonly Func<DateTime> utcNow;
     private readonly TimerQueue frameTimers = new();
     private readonly AdsThread? thread;
@@ -40,22 +38,21 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
     private volatile bool initialized;
     private bool disposed;
 
-    public DesktopAdsSdk(string folder, AdsSettings settings, AdsTiming timing, Func<DateTime>? utcNow = null)
+    public DesktopAdsSdk(string folder, AdsSettings settings, AdsTiming timing, Func<DateTime>? utcNow = null, long logLimitBytes = RotatingLogFile.DefaultLimitBytes)
     {
-        Path = System.IO.Path.Combine(folder, FileName);
         Timing = timing;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         LoadDelaySeconds = settings.LoadDelaySeconds;
         ShowSeconds = settings.ShowSeconds;
         fill = settings.Fill;
-        file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        file = new JsonlFile(System.IO.Path.Combine(folder, FileName), logLimitBytes);
         if (timing == AdsTiming.OwnThread) thread = new AdsThread(ReportThreadError);
     }
 
     /// <summary>Guards the ads' states, the screen and the queue: the game thread and the service's thread both use them.</summary>
     internal Lock Gate { get; } = new();
 
-    public string Path { get; }
+    public string Path => file.Path;
 
     public AdsTiming Timing { get; }
 
@@ -245,24 +242,16 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
         lock (fileGate)
         {
             if (disposed) return;
-            buffer.Clear();
-            using (var json = new Utf8JsonWriter(buffer))
+            Utf8JsonWriter json = file.BeginLine();
+            json.WriteString("step", step);
+            if (ad is not null)
             {
-                json.WriteStartObject();
-                json.WriteString("step", step);
-                if (ad is not null)
-                {
-                    json.WriteNumber("ad", ad.Id);
-                    json.WriteString("format", ad.Format);
-                    json.WriteString("adUnitId", ad.AdUnitId);
-                }
-                fields?.Invoke(json);
-                json.WriteString("time", utcNow().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-                json.WriteEndObject();
+                json.WriteNumber("ad", ad.Id);
+                json.WriteString("format", ad.Format);
+                json.WriteString("adUnitId", ad.AdUnitId);
             }
-            file.Write(buffer.WrittenSpan);
-            file.WriteByte((byte)'\n');
-            file.Flush();
+            fields?.Invoke(json);
+            file.EndLine(utcNow());
         }
     }
 

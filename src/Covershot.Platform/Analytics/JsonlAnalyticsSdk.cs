@@ -1,6 +1,6 @@
-using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Covershot.Engine.Diagnostics;
 
 namespace Covershot.Platform.Analytics;
 
@@ -8,7 +8,7 @@ namespace Covershot.Platform.Analytics;
 /// <remarks>
 /// Lines read like <c>{"type":"design","name":"Splash","time":"2026-12-23T07:30:00.000Z"}</c>; "type" is one of design,
 /// progression, resource, error, ad. Each line is flushed as it is written, so the log survives a crash, and
-/// lines are in the order the events were sent.
+/// lines are in the order the events were sent. Past its cap the log is kept as "analytics.jsonl.1" and begun anew.
 /// </remarks>
 public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
 {
@@ -16,17 +16,15 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
 
     private readonly Lock gate = new();
     private readonly Func<DateTime> utcNow;
-    private readonly FileStream file;
-    private readonly ArrayBufferWriter<byte> buffer = new(256);
+    private readonly JsonlFile file;
 
-    public JsonlAnalyticsSdk(string folder, Func<DateTime>? utcNow = null)
+    public JsonlAnalyticsSdk(string folder, Func<DateTime>? utcNow = null, long logLimitBytes = RotatingLogFile.DefaultLimitBytes)
     {
-        Path = System.IO.Path.Combine(folder, FileName);
+        file = new JsonlFile(System.IO.Path.Combine(folder, FileName), logLimitBytes);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
-        file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
-    public string Path { get; }
+    public string Path => file.Path;
 
     public bool IsInitialized { get; private set; }
 
@@ -82,18 +80,10 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
     {
         lock (gate)
         {
-            buffer.Clear();
-            using (var json = new Utf8JsonWriter(buffer))
-            {
-                json.WriteStartObject();
-                json.WriteString("type", type);
-                fields(json);
-                json.WriteString("time", utcNow().ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-                json.WriteEndObject();
-            }
-            file.Write(buffer.WrittenSpan);
-            file.WriteByte((byte)'\n');
-            file.Flush();
+            Utf8JsonWriter json = file.BeginLine();
+            json.WriteString("type", type);
+            fields(json);
+            file.EndLine(utcNow());
         }
     }
 

@@ -1,42 +1,36 @@
-using System.Buffers;
 using System.Text.Json;
+using Covershot.Engine.Diagnostics;
 
 namespace Covershot.Platform.Haptics;
 
 /// <summary>The desktop stand-in: every vibration becomes one JSON line in <c>haptics.jsonl</c>.</summary>
 /// <remarks>
 /// Lines read like <c>{"type":"haptic","kind":"HeavyImpact","time":"2026-12-23T07:30:00.000Z"}</c>, in the order asked,
-/// each flushed as it is written. The weapon vibrates on every shot, so a line is written without building strings.
+/// each flushed as it is written; past its cap the log is kept as "haptics.jsonl.1" and begun anew. The weapon
+/// vibrates on every shot, so a line is written without building strings.
 /// </remarks>
 public sealed class JsonlHapticsService : IHapticsService, IDisposable
 {
     public const string FileName = "haptics.jsonl";
-
-    private const string TimeFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
 
     // Names made once, so a vibration formats no enum name.
     private static readonly JsonEncodedText[] KindNames = [.. Enum.GetNames<HapticFeedback>().Select(name => JsonEncodedText.Encode(name))];
     private static readonly JsonEncodedText TypeField = JsonEncodedText.Encode("type");
     private static readonly JsonEncodedText TypeValue = JsonEncodedText.Encode("haptic");
     private static readonly JsonEncodedText KindField = JsonEncodedText.Encode("kind");
-    private static readonly JsonEncodedText TimeField = JsonEncodedText.Encode("time");
 
     private readonly Lock gate = new();
     private readonly Func<DateTime> utcNow;
-    private readonly FileStream file;
-    private readonly ArrayBufferWriter<byte> buffer = new(128);
-    private readonly Utf8JsonWriter json;
+    private readonly JsonlFile file;
     private readonly int[] counts = new int[KindNames.Length];
 
-    public JsonlHapticsService(string folder, Func<DateTime>? utcNow = null)
+    public JsonlHapticsService(string folder, Func<DateTime>? utcNow = null, long logLimitBytes = RotatingLogFile.DefaultLimitBytes)
     {
-        Path = System.IO.Path.Combine(folder, FileName);
+        file = new JsonlFile(System.IO.Path.Combine(folder, FileName), logLimitBytes);
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
-        file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        json = new Utf8JsonWriter(buffer);
     }
 
-    public string Path { get; }
+    public string Path => file.Path;
 
     /// <summary>Vibrations of <paramref name="kind"/> asked of this service so far.</summary>
     public int Count(HapticFeedback kind)
@@ -48,31 +42,19 @@ public sealed class JsonlHapticsService : IHapticsService, IDisposable
     public void Feedback(HapticFeedback kind)
     {
         if ((uint)kind >= (uint)KindNames.Length) throw new ArgumentOutOfRangeException(nameof(kind), kind, "Not a haptic feedback kind.");
-        Span<char> time = stackalloc char[TimeFormat.Length];
-        utcNow().ToUniversalTime().TryFormat(time, out int written, TimeFormat, System.Globalization.CultureInfo.InvariantCulture);
+        DateTime time = utcNow();
         lock (gate)
         {
             counts[(int)kind]++;
-            buffer.Clear();
-            json.Reset(buffer);
-            json.WriteStartObject();
+            Utf8JsonWriter json = file.BeginLine();
             json.WriteString(TypeField, TypeValue);
             json.WriteString(KindField, KindNames[(int)kind]);
-            json.WriteString(TimeField, time[..written]);
-            json.WriteEndObject();
-            json.Flush();
-            file.Write(buffer.WrittenSpan);
-            file.WriteByte((byte)'\n');
-            file.Flush();
+            file.EndLine(time);
         }
     }
 
     public void Dispose()
     {
-        lock (gate)
-        {
-            json.Dispose();
-            file.Dispose();
-        }
+        lock (gate) file.Dispose();
     }
 }

@@ -1,23 +1,24 @@
 using System.Text.Json;
+using Covershot.Engine.Diagnostics;
 
 namespace Covershot.Platform.Social;
 
 /// <summary>The desktop stand-in: activations and app events become JSON lines in <c>social.jsonl</c>.</summary>
-/// <remarks>It starts at once, on the calling thread, unless <see cref="FailStart"/> is set; it never hides the game.</remarks>
+/// <remarks>
+/// It starts at once, on the calling thread, unless <see cref="FailStart"/> is set; it never hides the game. Past its
+/// cap the log is kept as "social.jsonl.1" and begun anew.
+/// </remarks>
 public sealed class JsonlSocialSdk : ISocialSdk, IDisposable
 {
     public const string FileName = "social.jsonl";
 
     private readonly Lock gate = new();
-    private readonly StreamWriter writer;
+    private readonly JsonlFile file;
 
-    public JsonlSocialSdk(string folder)
-    {
-        Path = System.IO.Path.Combine(folder, FileName);
-        writer = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
+    public JsonlSocialSdk(string folder, long logLimitBytes = RotatingLogFile.DefaultLimitBytes) =>
+        file = new JsonlFile(System.IO.Path.Combine(folder, FileName), logLimitBytes);
 
-    public string Path { get; }
+    public string Path => file.Path;
 
     public bool IsInitialized { get; private set; }
 
@@ -37,21 +38,30 @@ public sealed class JsonlSocialSdk : ISocialSdk, IDisposable
     public void ActivateApp()
     {
         Activations++;
-        Write(new Dictionary<string, object?> { ["type"] = "activate" });
+        lock (gate)
+        {
+            file.BeginLine().WriteString("type", "activate");
+            file.EndLine(DateTime.UtcNow);
+        }
     }
 
-    public void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object>? parameters = null) =>
-        Write(new Dictionary<string, object?> { ["type"] = "app_event", ["name"] = name, ["value"] = valueToSum, ["parameters"] = parameters });
-
-    private void Write(Dictionary<string, object?> line)
+    public void LogAppEvent(string name, float? valueToSum = null, IReadOnlyDictionary<string, object>? parameters = null)
     {
-        line["time"] = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
-        string text = JsonSerializer.Serialize(line);
-        lock (gate) writer.WriteLine(text);
+        lock (gate)
+        {
+            Utf8JsonWriter json = file.BeginLine();
+            json.WriteString("type", "app_event");
+            json.WriteString("name", name);
+            if (valueToSum is { } value) json.WriteNumber("value", value);
+            else json.WriteNull("value");
+            json.WritePropertyName("parameters");
+            JsonSerializer.Serialize(json, parameters);
+            file.EndLine(DateTime.UtcNow);
+        }
     }
 
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        lock (gate) file.Dispose();
     }
 }

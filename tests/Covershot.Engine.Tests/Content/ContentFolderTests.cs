@@ -23,6 +23,34 @@ public sealed class ContentFolderTests : IDisposable
         Assert.Equal(elsewhere, ContentFolder.Find(elsewhere));
     }
 
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    // game.json's bytes around its id's first letter, and the one line expected: the first byte that is not UTF-8 is told by line and column.
+    public static TheoryData<byte[], string> Encodings => new()
+    {
+        { [0xFF], "game.json: line 2, column 10: not UTF-8 text: the byte 0xFF" },
+        { [0xC0, 0xAF], "game.json: line 2, column 10: not UTF-8 text: the byte 0xC0" },           // an overlong "/"
+        { [(byte)'a', 0xED, 0xA0, 0x80], "game.json: line 2, column 11: not UTF-8 text: the byte 0xED" },   // a lone surrogate
+        { [0xC3], "game.json: line 2, column 10: not UTF-8 text: the byte 0xC3" },                 // a sequence cut short
+        { Utf8("é"), "" },
+    };
+
+    [Theory, MemberData(nameof(Encodings))]
+    public void Text_that_is_not_UTF8_is_reported_where_it_first_goes_wrong(byte[] id, string expected)
+    {
+        File.WriteAllBytes(Path.Combine(root, "game.json"), [.. Utf8("{ \"type\": \"FixtureAsset\",\n  \"id\": \""), .. id, .. Utf8("x\" }")]);
+
+        Assert.Equal(expected, ContentLibrary.Load(root, ContentTestFiles.Types).Validate().ToString().TrimEnd('\n'));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_not_part_of_the_text()
+    {
+        File.WriteAllBytes(Path.Combine(root, "game.json"), [0xEF, 0xBB, 0xBF, .. Utf8(ContentTestFiles.GameJson)]);
+
+        Assert.True(ContentLibrary.Load(root, ContentTestFiles.Types).Validate().IsClean);
+    }
+
     [Fact]
     public void A_folder_on_disk_is_read_in_full_and_reports_with_paths_inside_it()
     {

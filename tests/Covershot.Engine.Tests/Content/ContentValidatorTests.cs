@@ -75,6 +75,17 @@ public sealed class ContentValidatorTests
             "" },
         { "[ { \"name\": \"A\" },\n  { \"name\": \"B\" ]",
             "scenes/Test.json: line 2, column 17: invalid JSON: ']' is invalid without a matching open." },
+        // A number too large for any type reads as infinity: it is told by its place in the file, wherever it stands.
+        { """[ { "name": "A", "position": [0, 1e400, 0] } ]""",
+            "scenes/Test.json: objects[0].position[1]: the number 1e400 is out of range" },
+        { """[ { "name": "A", "components": [ { "type": "Everything", "precise": -1e999 } ] } ]""",
+            "scenes/Test.json: objects[0].components[0].precise: the number -1e999 is out of range" },
+        { """[ { "name": "A", "components": [ { "type": "Everything", "v3": [1, 2, 1e400] } ] } ]""",
+            "scenes/Test.json: objects[0].components[0].v3[2]: the number 1e400 is out of range" },
+        { """[ { "name": "A", "scale": [1, 1e39, 1] } ]""",
+            "scenes/Test.json: A.scale[1]: 1e39 is out of range for float" },
+        { """[ { "name": "A", "position": [0, 1e-400, 0] } ]""",
+            "" },
     };
 
     [Theory, MemberData(nameof(BrokenScenes))]
@@ -102,6 +113,7 @@ public sealed class ContentValidatorTests
         { "prefabs/P.json", """{ "name": "P", "components": [ { "type": "FixtureMarker", "partner": { "ref": "Missing" } } ] }""", "prefabs/P.json: P.FixtureMarker.partner: unresolved reference: no object at 'Missing'" },
         { "settings.json", """{ "privacyPolicyUrl": 5 }""", "settings.json: privacyPolicyUrl: expected a string, got the number 5" },
         { "game.json", """{ "type": "FixtureAsset", "pitch": "high" }""", "game.json: GameData.pitch: expected a number, got the string \"high\"" },
+        { "prefabs/P.json", """{ "name": "P", "position": [2e308, 0, 0] }""", "prefabs/P.json: position[0]: the number 2e308 is out of range" },
         { "scenes/Test.txt", "", "scenes/Test.txt: (file): not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/ and assets/" },
     };
 
