@@ -21,7 +21,7 @@ public sealed partial class GameManager
             Analytics.LogDesignEvent("Tutorial:Ended");
         }
         Analytics.LogProgressionEvent(ProgressionStatus.Complete, "Indoor", "Episode" + LevelCatalog.CurrentEnvironment(Prefs), "Level" + (i + 1), 0);
-        Analytics.LogDesignEvent("Gameplay:Level" + (LevelCatalog.GameLevel(Prefs) + 1) + ":Completed");
+        Analytics.LogDesignEvent("Gameplay:Level" + LevelCatalog.Number(LevelCatalog.GameLevel(Prefs)) + ":Completed");
         GiveLevelCoins();
         ShowConfettiParticles();
         GameOverCheck = true;
@@ -66,7 +66,11 @@ public sealed partial class GameManager
     }
 
     // The win screen's and the unlock panels' buttons: n is the number of the level now stored, the next one after a win.
-    public void OnClickCollect2x() => AskReward("Gameplay:CollectCoins2x:Level", RewardsType.Coins);
+    public void OnClickCollect2x()
+    {
+        // Paid once per win screen: a press after that (the button is hidden by then) asks for nothing.
+        if (!levelCoinsDoubled) AskReward("Gameplay:CollectCoins2x:Level", RewardsType.Coins);
+    }
 
     public void OnClickCollectWeapon() => AskReward("Gameplay:CollectWeapon:Level", RewardsType.Weapon);
 

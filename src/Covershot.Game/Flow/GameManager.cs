@@ -57,6 +57,9 @@ public sealed partial class GameManager : Behaviour
     public bool LevelCleared => totalEnemies > 0 && killedEnemies >= totalEnemies;
     public GameObject? ConfettiParticles;
     public GameObject? NoAdsButton;
+
+    /// <summary>The win screen's 2x button: it pays once, then hides.</summary>
+    public GameObject? Collect2xButton;
     public Text[] coinsBar = [];
     public Text? gainedCoins;
     public int currentCoins;

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Storage;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Flow;
 
@@ -27,7 +29,10 @@ public static class LevelCatalog
     public static bool IsBossLevel(int levelIndex) => (levelIndex + 1) % 5 == 0;
 
     /// <summary>"BOSS BATTLE", or "LEVEL " and the count of won levels plus 1, which runs on across environments.</summary>
-    public static string Title(int levelIndex, int gameLevel) => IsBossLevel(levelIndex) ? BossTitle : "LEVEL " + (gameLevel + 1);
+    public static string Title(int levelIndex, int gameLevel) => IsBossLevel(levelIndex) ? BossTitle : "LEVEL " + Number(gameLevel);
+
+    /// <summary>The number of the level after <paramref name="count"/> won ones; the count may be the top of int.</summary>
+    public static string Number(int count) => (count + 1L).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Moves the stored position on after a win, wrapping to the next environment and after the last one to the first.</summary>
     /// <returns>True when the last level of the last environment was won: the game starts over.</returns>
@@ -35,7 +40,7 @@ public static class LevelCatalog
     {
         int environment = CurrentEnvironment(prefs);
         int levelIndex = prefs.GetInt(EnvironmentLevelKey(environment));
-        prefs.SetInt("GameLevel", GameLevel(prefs) + 1);
+        prefs.SetInt("GameLevel", Counters.Add(GameLevel(prefs), 1));
         int levels = prefs.GetInt("EnvironmentLevels" + environment);
         log.Info("Level: " + (levelIndex + 1));
         log.Info("Total environment levels: " + levels);

@@ -86,7 +86,7 @@ public sealed class DailyMission : Behaviour
     {
         int k = (int)missionIndex;
         if (k < 0 || k >= taskProgress.Length) return;
-        taskProgress[k]++;
+        taskProgress[k] = Counters.Add(taskProgress[k], 1);
         CheckMissions();
         Prefs.SetInt(CounterKey(missionIndex), taskProgress[k]);
     }

@@ -31,7 +31,8 @@ public sealed partial class PlayerUpgradeHandler
         /// <summary>The price written at first launch and read when none is stored.</summary>
         public required int FirstPrice { get; init; }
 
-        /// <summary>The price after a purchase, from the price paid and the number of purchases before this one.</summary>
+        /// <summary>The price after a purchase, from the price paid and the number of purchases before this one; it stops
+        /// at the top of int.</summary>
         public required Func<int, int, int> NextPrice { get; init; }
 
         /// <summary>Whether the new price goes to the log, as "Calculated value: " and the price.</summary>

@@ -61,7 +61,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
         health = new UpgradeTrack
         {
             Name = "health", ValueKey = "CurrentHealth", CostKey = "HealthUpgradeCost", CountKey = "HealthUpgradeIndex",
-            FirstPrice = 200, NextPrice = static (price, _) => price + 200, EndsUpgradeTutorial = true,
+            FirstPrice = 200, NextPrice = static (price, _) => Counters.Add(price, 200), EndsUpgradeTutorial = true,
             Reward = RewardsType.Health, EventPrefix = "Upgrade:Health:Level", RefreshConsumer = static () => PlayerHealthOfPlayer()?.RefreshHealth(),
             Busy = () => ref isHealthUpgrading, Value = () => ref currentHealth, Step = () => healthUpgradeValue,
             PriceLabel = () => healthUpgradePrice, LevelLabel = () => healthUpgradeLevel, Control = () => healthUpgradeButton, Hand = () => healthHand,
@@ -69,7 +69,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
         damage = new UpgradeTrack
         {
             Name = "damage", ValueKey = "CurrentWeaponDamage", CostKey = "DamageUpgradeCost", CountKey = "DamageUpgradeIndex",
-            FirstPrice = 100, NextPrice = static (price, count) => price + (count * 5) + 105, LogsPrice = true,
+            FirstPrice = 100, NextPrice = static (price, count) => Counters.Add(price, (int)Math.Min(int.MaxValue, (count * 5L) + 105)), LogsPrice = true,
             Reward = RewardsType.Damage, EventPrefix = "Upgrade:Damage:Level", RefreshConsumer = static () => CurrentWeapon()?.RefreshWeaponDamage(),
             Busy = () => ref isDamageUpgrading, Value = () => ref currentDamage, Step = () => damageUpgradeValue,
             PriceLabel = () => damageUpgradePrice, LevelLabel = () => damageUpgradeLevel, Control = () => damageUpgradeButton, Hand = () => damageHand,
@@ -77,7 +77,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
         reload = new UpgradeTrack
         {
             Name = "reload", ValueKey = "CurrentReloadSpeed", CostKey = "ReloadUpgradeCost", CountKey = "ReloadUpgradeIndex",
-            FirstPrice = 150, NextPrice = static (price, _) => price + 150,
+            FirstPrice = 150, NextPrice = static (price, _) => Counters.Add(price, 150),
             Reward = RewardsType.Reload, EventPrefix = "Upgrade:Reload:Level", RefreshConsumer = static () => CurrentWeapon()?.RefreshReloadSpeed(),
             Busy = () => ref isReloadUpgrading, Value = () => ref currentReloadSpeed, Step = () => reloadUpgradeValue,
             PriceLabel = () => reloadUpgradePrice, LevelLabel = () => reloadUpgradeLevel, Control = () => reloadUpgradeButton, Hand = () => reloadHand,
@@ -235,14 +235,14 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
 
     private int CountUp(UpgradeTrack track)
     {
-        int count = Prefs.GetInt(track.CountKey) + 1;
+        int count = Counters.Add(Prefs.GetInt(track.CountKey), 1);
         Prefs.SetInt(track.CountKey, count);
         return count;
     }
 
     private void Announce(UpgradeTrack track, int count)
     {
-        GAManager.Instance.LogDesignEvent(track.EventPrefix + (count + 1).ToString(CultureInfo.InvariantCulture));
+        GAManager.Instance.LogDesignEvent(track.EventPrefix + LevelCatalog.Number(count));
         CheckRewardedUpgrade();
     }
 
@@ -265,7 +265,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
 
     private static void SetLevel(Text? label, int count)
     {
-        if (label is not null) label.text = "LEVEL " + (count + 1).ToString(CultureInfo.InvariantCulture);
+        if (label is not null) label.text = "LEVEL " + LevelCatalog.Number(count);
     }
 
     // Missing links are a scene mistake: said once here, then the operations skip them quietly.
