@@ -12,7 +12,7 @@ public sealed partial class GameManager
 
     public void InitializeCoins()
     {
-        currentCoins = Prefs.GetInt("CurrentCoins");
+        currentCoins = SavedKeys.CurrentCoins.Read(Runtime, whenAbsent: 0);
         RefreshCoins();
     }
 
@@ -22,7 +22,7 @@ public sealed partial class GameManager
         foreach (Text label in coinsBar) label.text = shown;
     }
 
-    public void SaveCoins(int coins) => Prefs.SetInt("CurrentCoins", coins);
+    public void SaveCoins(int coins) => Prefs.SetInt(SavedKeys.CurrentCoins.Name, coins);
 
     public bool CheckCoins(int coins) => currentCoins >= coins;
 
@@ -74,9 +74,8 @@ public sealed partial class GameManager
 
     public void GiveLevelCoins()
     {
-        int i = LevelIndex;
-        if (i < 0 || i >= Levels.Length) return;
-        int reward = Levels[i].levelReward;
+        if (Levels.Length == 0) return;
+        int reward = Levels[SceneLevelIndex()].levelReward;
         if (gainedCoins is not null) gainedCoins.text = "+" + reward;
         currentCoins = Counters.Add(currentCoins, reward);
         SaveCoins(currentCoins);
@@ -85,12 +84,12 @@ public sealed partial class GameManager
 
     public void CheckNoAds()
     {
-        if (Prefs.GetString("NoAds", "false") == "true") NoAdsButton?.SetActive(false);
+        if (SavedKeys.NoAds.Read(Runtime) == "true") NoAdsButton?.SetActive(false);
     }
 
     public void RemoveAds()
     {
-        Prefs.SetString("NoAds", "true");
+        Prefs.SetString(SavedKeys.NoAds.Name, "true");
         NoAdsButton?.SetActive(false);
     }
 }

@@ -55,7 +55,7 @@ public sealed class CounterTopTests : IDisposable
                 RewardHandler.instance!.GetReward(new Reward { unit = RewardType.Coins, reward = 300 });
                 break;
             case "advance":
-                LevelCatalog.AdvanceAfterWin(game.Runtime.Prefs, game.Runtime.Log);
+                LevelCatalog.AdvanceAfterWin(game.Runtime, game.Runtime.Log);
                 break;
             case "health upgrade":
                 manager.UpgradeHandler!.upgradeHealth();
