@@ -360,6 +360,7 @@ def scene(env, levels, look):
         "FadePanel": {"ref": "Canvas/FadePanel"}, "gameEnvironment": {"ref": "Environment"},
         "LevelNumber": [{"ref": "Canvas/MainMenu/LevelTitle"}], "CompleteText": {"ref": "Canvas/CompletePanel/Title"},
         "coinsBar": [{"ref": "Canvas/Coins/Amount"}], "gainedCoins": {"ref": "Canvas/CompletePanel/Gained"},
+        "Collect2xButton": {"ref": "Canvas/CompletePanel/Collect2x"},
         "NoAdsButton": {"ref": "Canvas/MainMenu/NoAds"}, "ConfettiParticles": {"ref": "Confetti"},
         "DailyTaskScreen": {"ref": "Canvas/MissionsPanel"},
         "TutorialPanel": {"ref": "Canvas/MainMenu/TutorialPanel"}, "UpgradeTutorial": {"ref": "Canvas/MainMenu/UpgradeTutorial"},

@@ -89,7 +89,7 @@ public static class GameLauncher
         // Headless runs and screenshots keep ads on the engine's clock, so one seed replays a run; the window plays them in real time.
         using var services = GameServices.Install(runtime, dataFolder,
             settings.Headless || settings.Screenshot is not null ? AdsTiming.EngineClock : AdsTiming.OwnThread);
-        GameServices.ApplyDesignerChoices(prefs, settings.Level, settings.Weapon);
+        GameServices.ApplyDesignerChoices(runtime, settings.Level, settings.Weapon);
         runtime.Scenes.AddSource(new ContentSceneSource(content));
         runtime.Scenes.LoadScene(StartScene);
         AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;

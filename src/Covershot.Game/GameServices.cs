@@ -1,6 +1,5 @@
 using Covershot.Engine.Content;
 using Covershot.Engine.Hosting;
-using Covershot.Engine.Storage;
 using Covershot.Game.Flow;
 using Covershot.Platform.Ads;
 using Covershot.Platform.Analytics;
@@ -42,10 +41,11 @@ public sealed class GameServices : IDisposable
     public static GameServices Install(EngineRuntime runtime, string dataFolder, AdsTiming adsTiming = AdsTiming.EngineClock) => new(runtime, dataFolder, adsTiming);
 
     /// <summary>The designer commands: store the level index of the current environment and the chosen weapon for the next load.</summary>
-    public static void ApplyDesignerChoices(PreferenceStore prefs, int? level, int? weapon)
+    /// <remarks>The values are stored as given; the next scene load checks them like any stored value.</remarks>
+    public static void ApplyDesignerChoices(EngineRuntime runtime, int? level, int? weapon)
     {
-        if (level is { } index) prefs.SetInt(LevelCatalog.EnvironmentLevelKey(LevelCatalog.CurrentEnvironment(prefs)), index);
-        if (weapon is { } gun) prefs.SetInt("CurrentWeapon", gun);
+        if (level is { } index) runtime.Prefs.SetInt(LevelCatalog.EnvironmentLevelKey(LevelCatalog.CurrentEnvironment(runtime)), index);
+        if (weapon is { } gun) runtime.Prefs.SetInt(SavedKeys.CurrentWeapon.Name, gun);
     }
 
     public void Dispose()

@@ -206,6 +206,7 @@ internal sealed partial class ContentBuilder
             }
         }
         if (ok && record is IBindingCheck binding) bindings.Add((binding, file, path));
+        if (ok && record is IContentCheck check) checks.Add((check, file, path, actual.Name));
         value = record;
         return ok;
     }

@@ -17,7 +17,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
     private readonly List<Assignment> assignments = [];
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
     private readonly List<string> expanding = [];
-    private readonly List<(IContentCheck Asset, AssetDefinition Definition)> checks = [];
+    private readonly List<(IContentCheck Value, string File, string Path, string TypeName)> checks = [];
     private readonly List<(IBindingCheck Value, string File, string Path)> bindings = [];
 
     public List<GameObject> BuildScene(SceneDefinition scene)
@@ -64,7 +64,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
             }
         }
         assignments.Clear();
-        foreach ((IContentCheck asset, AssetDefinition def) in checks) Check(asset, def);
+        foreach ((IContentCheck value, string file, string path, string typeName) in checks) Check(value, file, path, typeName);
         checks.Clear();
         foreach ((IBindingCheck value, string file, string path) in bindings) CheckBindings(value, file, path);
         bindings.Clear();
@@ -82,15 +82,15 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
         }
     }
 
-    private void Check(IContentCheck asset, AssetDefinition def)
+    private void Check(IContentCheck value, string file, string path, string typeName)
     {
         try
         {
-            if (asset.Validate() is { } problem) report.Add(def.File, def.Path, problem);
+            if (value.Validate() is { } problem) report.Add(file, path, problem);
         }
         catch (Exception e)
         {
-            report.Add(def.File, def.Path, $"{def.Type!.Name} could not check itself: {e.Message}");
+            report.Add(file, path, $"{typeName} could not check itself: {e.Message}");
         }
     }
 
@@ -218,7 +218,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
         if (asset is null) return null;
         Name(asset, def);
         if (def.Fields.Count > 0) assignments.Add(new Assignment(asset, def.Fields, ReferenceScope.Asset, def.File));
-        if (asset is IContentCheck check) checks.Add((check, def));
+        if (asset is IContentCheck check) checks.Add((check, def.File, def.Path, def.Type!.Name));
         return asset;
     }
 

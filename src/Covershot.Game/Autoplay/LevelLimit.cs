@@ -36,18 +36,18 @@ public sealed class LevelLimit(EngineRuntime runtime, int levels)
             // After the last win the run lasts one more frame, for the next scene's creation and start.
             nextSceneStarted = Won >= levels;
             watched = manager;
-            gameLevelAtStart = LevelCatalog.GameLevel(runtime.Prefs);
+            gameLevelAtStart = LevelCatalog.GameLevel(runtime);
             return;
         }
         if (!manager.GameOverCheck || gameLevelAtStart < 0) return;
-        int gameLevel = LevelCatalog.GameLevel(runtime.Prefs);
+        int gameLevel = LevelCatalog.GameLevel(runtime);
         if (gameLevel > gameLevelAtStart)
         {
             Won++;
             gameLevelAtStart = -1;
             return;
         }
-        Ended = $"Lost {RunPlace.Level(runtime.Prefs)} after winning {Won}.";
+        Ended = $"Lost {RunPlace.Level(runtime)} after winning {Won}.";
         runtime.Log.Error(Ended);
         runtime.Quit(1);
     }

@@ -1,4 +1,4 @@
-using Covershot.Engine.Storage;
+using Covershot.Engine.Hosting;
 using Covershot.Game.Flow;
 using Covershot.Game.Shared;
 
@@ -8,8 +8,8 @@ namespace Covershot.Game.Autoplay;
 public static class RunPlace
 {
     /// <summary>The stored level, as "level 2 of environment 1 (Environment1)".</summary>
-    public static string Level(PreferenceStore prefs) =>
-        $"level {LevelCatalog.LevelIndex(prefs) + 1} of environment {LevelCatalog.CurrentEnvironment(prefs) + 1} ({LevelCatalog.CurrentSceneName(prefs)})";
+    public static string Level(EngineRuntime runtime) =>
+        $"level {LevelCatalog.LevelIndex(runtime) + 1} of environment {LevelCatalog.CurrentEnvironment(runtime) + 1} ({LevelCatalog.CurrentSceneName(runtime)})";
 
     /// <summary>Where the player is on the level's route, as "at stop 2 of 3" or "on the way to stop 3 of 3".</summary>
     public static string Stop(GameManager game)

@@ -41,7 +41,7 @@ public sealed class Watchdog(EngineRuntime runtime)
         if (time - lastProgressAt < PatienceSeconds) return;
         string place = game is null
             ? $"scene {runtime.Scenes.ActiveScene.Name}, no level loaded"
-            : $"{RunPlace.Level(runtime.Prefs)}, {RunPlace.Stop(game)}";
+            : $"{RunPlace.Level(runtime)}, {RunPlace.Stop(game)}";
         Ended = $"No progress in {PatienceSeconds:0} s of game time: {place}.";
         runtime.Log.Error(Ended);
         runtime.Quit(HangExitCode);
@@ -57,7 +57,7 @@ public sealed class Watchdog(EngineRuntime runtime)
     // What the level's enemies have left: every hit that lands lowers it.
     private float EnemyHealth(GameManager game)
     {
-        int i = LevelCatalog.LevelIndex(runtime.Prefs);
+        int i = LevelCatalog.LevelIndex(runtime);
         if (i < 0 || i >= game.Levels.Length) return 0f;
         float sum = 0f;
         foreach (EnemyMovement enemy in game.Levels[i].levelEnemies)

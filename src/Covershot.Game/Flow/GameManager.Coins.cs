@@ -1,13 +1,18 @@
 using Covershot.Engine.Ui;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Flow;
 
-// The coin balance, mirrored to the store on every change, and the switch that turns interstitials off.
+// The coin balance, mirrored to the store on every change, and the switch that turns interstitials off. The balance
+// is never negative and stops at the top of int rather than wrapping.
 public sealed partial class GameManager
 {
+    // The win screen's 2x has paid: a scene shows one win screen, and its 2x pays once.
+    private bool levelCoinsDoubled;
+
     public void InitializeCoins()
     {
-        currentCoins = Prefs.GetInt("CurrentCoins");
+        currentCoins = SavedKeys.CurrentCoins.Read(Runtime, whenAbsent: 0);
         RefreshCoins();
     }
 
@@ -17,14 +22,15 @@ public sealed partial class GameManager
         foreach (Text label in coinsBar) label.text = shown;
     }
 
-    public void SaveCoins(int coins) => Prefs.SetInt("CurrentCoins", coins);
+    public void SaveCoins(int coins) => Prefs.SetInt(SavedKeys.CurrentCoins.Name, coins);
 
     public bool CheckCoins(int coins) => currentCoins >= coins;
 
     /// <summary>Takes a price when the balance covers it; the balance never goes below zero.</summary>
     public void ConsumeCoins(int coins)
     {
-        if (currentCoins >= coins)
+        // A negative price would pay the buyer.
+        if (coins >= 0 && currentCoins >= coins)
         {
             currentCoins -= coins;
             SaveCoins(currentCoins);
@@ -34,14 +40,20 @@ public sealed partial class GameManager
 
     public void AddCoins(int coins)
     {
-        currentCoins += coins;
+        currentCoins = Counters.Add(currentCoins, coins);
         SaveCoins(currentCoins);
         RefreshCoins();
     }
 
-    /// <summary>The win screen's advertisement paid: the amount shown is paid once more and the label shows twice it.</summary>
+    /// <summary>The win screen's advertisement paid: the amount shown is paid once more, the label shows twice it and
+    /// the 2x button hides. A later payment on the same screen pays nothing.</summary>
     public void RewardedCoins()
     {
+        if (levelCoinsDoubled)
+        {
+            Log.Info("The win screen's coins are doubled already: nothing more is paid.");
+            return;
+        }
         AudioManager?.playUpgradeSound();
         if (gainedCoins is null) return;
         if (!int.TryParse(gainedCoins.text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int amount))
@@ -49,10 +61,12 @@ public sealed partial class GameManager
             Log.Error($"The gained-coins label reads \"{gainedCoins.text}\", not a number: nothing is paid.");
             return;
         }
-        currentCoins += amount;
+        levelCoinsDoubled = true;
+        currentCoins = Counters.Add(currentCoins, amount);
         SaveCoins(currentCoins);
         RefreshCoins();
-        gainedCoins.text = "+" + (2 * amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gainedCoins.text = "+" + Counters.Add(amount, amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Collect2xButton?.SetActive(false);
     }
 
     /// <summary>Where the flying coins go: the first coin label.</summary>
@@ -60,23 +74,22 @@ public sealed partial class GameManager
 
     public void GiveLevelCoins()
     {
-        int i = LevelIndex;
-        if (i < 0 || i >= Levels.Length) return;
-        int reward = Levels[i].levelReward;
+        if (Levels.Length == 0) return;
+        int reward = Levels[SceneLevelIndex()].levelReward;
         if (gainedCoins is not null) gainedCoins.text = "+" + reward;
-        currentCoins += reward;
+        currentCoins = Counters.Add(currentCoins, reward);
         SaveCoins(currentCoins);
         RefreshCoins();
     }
 
     public void CheckNoAds()
     {
-        if (Prefs.GetString("NoAds", "false") == "true") NoAdsButton?.SetActive(false);
+        if (SavedKeys.NoAds.Read(Runtime) == "true") NoAdsButton?.SetActive(false);
     }
 
     public void RemoveAds()
     {
-        Prefs.SetString("NoAds", "true");
+        Prefs.SetString(SavedKeys.NoAds.Name, "true");
         NoAdsButton?.SetActive(false);
     }
 }

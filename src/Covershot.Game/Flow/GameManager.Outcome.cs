@@ -15,18 +15,18 @@ public sealed partial class GameManager
     {
         if (GameOverCheck) return;
         int i = LevelIndex;
-        if (i == 0 && Prefs.GetInt("Tutorial") == 0)
+        if (i == 0 && SavedKeys.Tutorial.Read(Runtime) == 0)
         {
-            Prefs.SetInt("Tutorial", 1);
+            Prefs.SetInt(SavedKeys.Tutorial.Name, 1);
             Analytics.LogDesignEvent("Tutorial:Ended");
         }
-        Analytics.LogProgressionEvent(ProgressionStatus.Complete, "Indoor", "Episode" + LevelCatalog.CurrentEnvironment(Prefs), "Level" + (i + 1), 0);
-        Analytics.LogDesignEvent("Gameplay:Level" + (LevelCatalog.GameLevel(Prefs) + 1) + ":Completed");
+        Analytics.LogProgressionEvent(ProgressionStatus.Complete, "Indoor", "Episode" + LevelCatalog.CurrentEnvironment(Runtime), "Level" + (i + 1), 0);
+        Analytics.LogDesignEvent("Gameplay:Level" + LevelCatalog.Number(LevelCatalog.GameLevel(Runtime)) + ":Completed");
         GiveLevelCoins();
         ShowConfettiParticles();
         GameOverCheck = true;
-        if (CompleteText is not null) CompleteText.text = LevelCatalog.Title(i, LevelCatalog.GameLevel(Prefs));
-        if (LevelCatalog.AdvanceAfterWin(Prefs, Log) && CompleteText is not null) CompleteText.text = LevelCatalog.GameCompleteTitle;
+        if (CompleteText is not null) CompleteText.text = LevelCatalog.Title(i, LevelCatalog.GameLevel(Runtime));
+        if (LevelCatalog.AdvanceAfterWin(Runtime, Log) && CompleteText is not null) CompleteText.text = LevelCatalog.GameCompleteTitle;
         DailyMission.instance?.TaskCompleted(MissionTypes.levels);
         int next = LevelIndex;
         RestartScene = next >= 0 && next < Levels.Length ? Levels[next].nextLevelScene : "";
@@ -41,7 +41,7 @@ public sealed partial class GameManager
         Analytics.LogDesignEvent("Gameplay:Level" + (i + 1) + ":Failed");
         GameOverCheck = true;
         StartRoutine(GameOver(2f, complete: false));
-        Prefs.SetInt("ShowUpgrade", 1);
+        Prefs.SetInt(SavedKeys.ShowUpgrade.Name, 1);
     }
 
     public IEnumerator GameOver(float timer, bool complete)
@@ -66,7 +66,11 @@ public sealed partial class GameManager
     }
 
     // The win screen's and the unlock panels' buttons: n is the number of the level now stored, the next one after a win.
-    public void OnClickCollect2x() => AskReward("Gameplay:CollectCoins2x:Level", RewardsType.Coins);
+    public void OnClickCollect2x()
+    {
+        // Paid once per win screen: a press after that (the button is hidden by then) asks for nothing.
+        if (!levelCoinsDoubled) AskReward("Gameplay:CollectCoins2x:Level", RewardsType.Coins);
+    }
 
     public void OnClickCollectWeapon() => AskReward("Gameplay:CollectWeapon:Level", RewardsType.Weapon);
 
@@ -93,10 +97,10 @@ public sealed partial class GameManager
                 RewardedCoins();
                 break;
             case RewardsType.Weapon:
-                Prefs.SetString("Weapon" + Prefs.GetInt("WeaponIndex"), "Unlocked");
+                Prefs.SetString(SavedKeys.Weapon.Key(SavedKeys.WeaponIndex.Read(Runtime)), SavedKeys.Unlocked);
                 break;
             case RewardsType.Bullet:
-                Prefs.SetString("Bullet" + Prefs.GetInt("BulletIndex"), "Unlocked");
+                Prefs.SetString(SavedKeys.Bullet.Key(SavedKeys.BulletIndex.Read(Runtime)), SavedKeys.Unlocked);
                 break;
             case RewardsType.SelectiveWeapon:
                 Prefs.SetString("Weapon" + weaponToUnlock, "Unlocked");
@@ -139,7 +143,10 @@ public sealed partial class GameManager
     public IEnumerator restartGame(float time)
     {
         yield return new WaitForSecondsRealtime(time);
-        Scenes.LoadScene(LevelCatalog.CurrentSceneName(Prefs));
+        string scene = LevelCatalog.CurrentSceneName(Runtime);
+        // Only where the content has no game table can the stored name still be no scene.
+        if (Scenes.Exists(scene)) Scenes.LoadScene(scene);
+        else Log.Error($"The current environment's scene \"{scene}\" is not in the content; the game stays on this scene.");
     }
 
     public void ShowConfettiParticles() => ConfettiParticles?.SetActive(true);

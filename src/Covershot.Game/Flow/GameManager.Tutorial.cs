@@ -16,12 +16,12 @@ public sealed partial class GameManager
     /// <summary>True from the upgrade hint's start until a health purchase ends it: the menu is frozen meanwhile.</summary>
     public bool UpgradeTutorialShown { get; private set; }
 
-    private bool FirstLevelTutorial => LevelIndex == 0 && Prefs.GetInt("Tutorial") == 0;
+    private bool FirstLevelTutorial => LevelIndex == 0 && SavedKeys.Tutorial.Read(Runtime) == 0;
 
     /// <summary>Opens the first-level panel while no first level has been won; the panel's own controls close it.</summary>
     public void CheckTutorial()
     {
-        if (Prefs.GetInt("Tutorial") != 0) return;
+        if (SavedKeys.Tutorial.Read(Runtime) != 0) return;
         Analytics.LogDesignEvent("Tutorial:Start");
         ShowHint(TutorialPanel, nameof(TutorialPanel), true);
     }
@@ -70,8 +70,8 @@ public sealed partial class GameManager
     /// and a balance short of the health price grows by that price so the player can buy it.</summary>
     public void CheckUpgradeTutorial()
     {
-        if (Prefs.GetInt(LevelCatalog.EnvironmentLevelKey(0)) < UpgradeTutorialLevel || Prefs.GetInt("UpgradeTutorial") != 0) return;
-        int price = Prefs.GetInt("HealthUpgradeCost");
+        if (LevelCatalog.LevelIndexOf(Runtime, 0) < UpgradeTutorialLevel || SavedKeys.UpgradeTutorial.Read(Runtime) != 0) return;
+        int price = SavedKeys.HealthUpgradeCost.Read(Runtime, whenAbsent: 0);
         if (currentCoins < price) AddCoins(price);
         Analytics.LogDesignEvent("UpgradeTutorial:Start");
         ShowHint(UpgradeTutorial, nameof(UpgradeTutorial), true);
@@ -84,11 +84,11 @@ public sealed partial class GameManager
     /// command) shows it elsewhere: the purchase ends it there too, or the frozen menu could never be left.</remarks>
     public void TurnOffUpgradeTutorial()
     {
-        if (Prefs.GetInt("UpgradeTutorial") != 0 || (LevelIndex != UpgradeTutorialLevel && !UpgradeTutorialShown)) return;
+        if (SavedKeys.UpgradeTutorial.Read(Runtime) != 0 || (LevelIndex != UpgradeTutorialLevel && !UpgradeTutorialShown)) return;
         Analytics.LogDesignEvent("UpgradeTutorial:Ended");
         ShowHint(UpgradeTutorial, nameof(UpgradeTutorial), false);
         Time.TimeScale = 1f;
-        Prefs.SetInt("UpgradeTutorial", 1);
+        Prefs.SetInt(SavedKeys.UpgradeTutorial.Name, 1);
         UpgradeTutorialShown = false;
     }
 

@@ -57,6 +57,9 @@ public sealed partial class GameManager : Behaviour
     public bool LevelCleared => totalEnemies > 0 && killedEnemies >= totalEnemies;
     public GameObject? ConfettiParticles;
     public GameObject? NoAdsButton;
+
+    /// <summary>The win screen's 2x button: it pays once, then hides.</summary>
+    public GameObject? Collect2xButton;
     public Text[] coinsBar = [];
     public Text? gainedCoins;
     public int currentCoins;
@@ -73,8 +76,8 @@ public sealed partial class GameManager : Behaviour
 
     private readonly List<EnemyMovement> enemyQuery = [];
 
-    /// <summary>The level index within the current environment, read afresh from the store.</summary>
-    private int LevelIndex => LevelCatalog.LevelIndex(Prefs);
+    /// <summary>The level index within the current environment, read afresh from the store; after a win it is the next level's.</summary>
+    private int LevelIndex => LevelCatalog.LevelIndex(Runtime);
 
     private static GAManager Analytics => GAManager.Instance;
 
@@ -83,10 +86,10 @@ public sealed partial class GameManager : Behaviour
         // Each scene has its own controller: the newest is the one that counts.
         SingleInstance.Claim(ref instance, this, SecondInstance.TakesOver);
         Time.TimeScale = 1f;
-        if (Prefs.GetInt("FirstTime") <= 0)
+        if (SavedKeys.FirstTime.Read(Runtime) <= 0)
         {
             UpgradeHandler?.SetDefaultValues();
-            Prefs.SetInt("FirstTime", 1);
+            Prefs.SetInt(SavedKeys.FirstTime.Name, 1);
         }
         CheckNoAds();
         InitializeCoins();
@@ -124,16 +127,9 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
-    /// <summary>The stored level index, or 0 with an error line when the store names a level this scene lacks.</summary>
-    private int ValidLevelIndex()
-    {
-        int index = LevelIndex;
-        if (index >= 0 && index < Levels.Length) return index;
-        string key = LevelCatalog.EnvironmentLevelKey(LevelCatalog.CurrentEnvironment(Prefs));
-        Log.Error($"Stored level index {index} under \"{key}\" is outside the {Levels.Length} levels of this scene; starting at level index 0.");
-        Prefs.SetInt(key, 0);
-        return 0;
-    }
+    /// <summary>The level this scene plays: the stored index, checked against this scene's levels (a stored index the
+    /// scene lacks is reported and read as 0). Only for a scene with levels.</summary>
+    private int SceneLevelIndex() => LevelCatalog.LevelIndex(Runtime, new SavedItems(Levels.Length, "levels of this scene"));
 
     public void LoadLevel()
     {
@@ -144,7 +140,7 @@ public sealed partial class GameManager : Behaviour
             Log.Error("This scene has no levels: GameManager.Levels is empty.");
             return;
         }
-        int i = ValidLevelIndex();
+        int i = SceneLevelIndex();
         LevelDescription level = Levels[i];
         level.level?.SetActive(true);
         if (playerController is not null)
@@ -152,21 +148,21 @@ public sealed partial class GameManager : Behaviour
             playerController.wayPointParent = level.playerWaypoints;
             playerController.PopulateWaypoints();
         }
-        string title = LevelCatalog.Title(i, LevelCatalog.GameLevel(Prefs));
+        string title = LevelCatalog.Title(i, LevelCatalog.GameLevel(Runtime));
         foreach (Text label in LevelNumber) label.text = title;
         Log.Info("Loading Level");
-        if (Prefs.GetInt("Tutorial") != 0 && Prefs.GetInt("ShowUpgrade") == 1)
+        if (SavedKeys.Tutorial.Read(Runtime) != 0 && SavedKeys.ShowUpgrade.Read(Runtime) == 1)
         {
             Log.Info("ShowHand");
             UpgradeHandler?.ShowRandomHand();
         }
-        Prefs.SetInt("ShowUpgrade", 0);
+        Prefs.SetInt(SavedKeys.ShowUpgrade.Name, 0);
     }
 
     public void InitializePlayers()
     {
         if (Levels.Length == 0) return;
-        int i = ValidLevelIndex();
+        int i = SceneLevelIndex();
         LevelDescription level = Levels[i];
         Analytics.LogDesignEvent("Gameplay:Level" + (i + 1) + ":PlayerInitialized");
         if (level.playerSpawn is not null) mainPlayer?.Transform.SetPositionAndRotation(level.playerSpawn.Position, level.playerSpawn.Rotation);
@@ -219,12 +215,12 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>The episode of the start and fail events: the level record's environment (the stored one for a level the scene lacks).</summary>
     private int EpisodeOf(int levelIndex) =>
-        levelIndex >= 0 && levelIndex < Levels.Length ? Levels[levelIndex].environment : LevelCatalog.CurrentEnvironment(Prefs);
+        levelIndex >= 0 && levelIndex < Levels.Length ? Levels[levelIndex].environment : LevelCatalog.CurrentEnvironment(Runtime);
 
     /// <returns>True for the kill that completes the level: that enemy plays the finisher.</returns>
     public bool CompleteCheck()
     {
-        if (LevelIndex == 0 && Prefs.GetInt("Tutorial") == 0) Analytics.LogDesignEvent("Tutorial:EnemyKilled");
+        if (LevelIndex == 0 && SavedKeys.Tutorial.Read(Runtime) == 0) Analytics.LogDesignEvent("Tutorial:EnemyKilled");
         killedEnemies++;
         return killedEnemies == totalEnemies;
     }
@@ -238,7 +234,7 @@ public sealed partial class GameManager : Behaviour
     public void SetEnemyCameras()
     {
         if (Levels.Length == 0) return;
-        LevelDescription level = Levels[ValidLevelIndex()];
+        LevelDescription level = Levels[SceneLevelIndex()];
         TakeLevelEnemies(level);
         foreach (EnemyMovement enemy in level.levelEnemies) enemy.GetMainCameras();
     }
@@ -264,7 +260,7 @@ public sealed partial class GameManager : Behaviour
         Runtime.OpenUrl(address);
     }
 
-    public void SetDesiredLevel() => GameServices.ApplyDesignerChoices(Prefs, DesiredLevel, null);
+    public void SetDesiredLevel() => GameServices.ApplyDesignerChoices(Runtime, DesiredLevel, null);
 
-    public void SetDesiredGun() => GameServices.ApplyDesignerChoices(Prefs, null, DesiredGun);
+    public void SetDesiredGun() => GameServices.ApplyDesignerChoices(Runtime, null, DesiredGun);
 }

@@ -1,12 +1,14 @@
 using System.Numerics;
+using Covershot.Engine.Content;
 using Covershot.Engine.Objects;
 using Covershot.Game.Enemies;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Flow;
 
 /// <summary>One level of an environment, as the designers set it on the scene's <c>GameManager.Levels</c>.</summary>
 [Serializable]
-public sealed class LevelDescription
+public sealed class LevelDescription : IContentCheck
 {
     /// <summary>The environment of the level; the episode number of its start and fail events.</summary>
     public int environment;
@@ -38,4 +40,8 @@ public sealed class LevelDescription
     public int levelReward;
 
     public string nextLevelScene = "";
+
+    /// <summary>A reward within one payment's limit, so that no win (nor its doubling) can carry the balance round.</summary>
+    public string? Validate() =>
+        levelReward is < 0 or > Counters.MaxPayment ? $"levelReward is {levelReward}; a level pays 0 to {Counters.MaxPayment} coins" : null;
 }

@@ -31,7 +31,7 @@ public sealed class SplashScreen : Behaviour
             Log.Error("SplashScreen has no game data: the environment table is not copied.");
             return;
         }
-        LevelCatalog.CopyEnvironmentTable(Prefs, GameData);
+        LevelCatalog.CopyEnvironmentTable(Runtime, GameData);
     }
 
     /// <param name="timer">Not used.</param>
@@ -41,7 +41,13 @@ public sealed class SplashScreen : Behaviour
         yield return new WaitForSeconds(FillTime);
         GAManager.Instance.LogDesignEvent("Splash");
         LoadingBar?.SetActive(true);
-        NextScene = LevelCatalog.CurrentSceneName(Prefs);
+        NextScene = LevelCatalog.CurrentSceneName(Runtime);
+        // Only where the content has no game table can the stored name still be no scene.
+        if (!Scenes.Exists(NextScene))
+        {
+            Log.Error($"The current environment's scene \"{NextScene}\" is not in the content; the game stays on the splash.");
+            yield break;
+        }
         async = Scenes.LoadSceneAsync(NextScene);
         yield return async;
     }

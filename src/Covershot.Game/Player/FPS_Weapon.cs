@@ -183,12 +183,12 @@ public sealed class FPS_Weapon : Behaviour
     /// <summary>Called by the take-out animation once the weapon is up: the start button may show.</summary>
     public void playerReady() => GameManager.instance?.ShowStartButton();
 
-    public void RefreshWeaponDamage() => bulletDamage = Prefs.GetFloat("CurrentWeaponDamage", 5f);
+    public void RefreshWeaponDamage() => bulletDamage = SavedKeys.CurrentWeaponDamage.Read(Runtime, whenAbsent: 5f);
 
     /// <summary>Reads the reload speed; the reload states of the state machine run at it.</summary>
     public void RefreshReloadSpeed()
     {
-        reloadMultiplier = Prefs.GetFloat("CurrentReloadSpeed", 1f);
+        reloadMultiplier = SavedKeys.CurrentReloadSpeed.Read(Runtime);
         anim?.SetFloat("ReloadSpeed", reloadMultiplier);
     }
 

@@ -123,14 +123,12 @@ public sealed class PlayerBehaviour : Behaviour
     public void RefreshWeapon()
     {
         foreach (FPS_Weapon weapon in playerWeapons) weapon.GameObject.SetActive(false);
-        currentWeaponNumber = Prefs.GetInt("CurrentWeapon");
-        if (currentWeaponNumber < 0 || currentWeaponNumber >= playerWeapons.Count)
+        if (playerWeapons.Count == 0)
         {
-            if (playerWeapons.Count > 0)
-                Log.Error($"Stored weapon {currentWeaponNumber} under \"CurrentWeapon\" is outside the {playerWeapons.Count} weapons of the rig; using weapon 0.");
             currentWeaponNumber = 0;
+            return;
         }
-        if (playerWeapons.Count == 0) return;
+        currentWeaponNumber = SavedKeys.CurrentWeapon.Read(Runtime, items: new SavedItems(playerWeapons.Count, "weapons of the rig"));
         currentWeapon = playerWeapons[currentWeaponNumber];
         currentWeapon.GameObject.SetActive(true);
         playerAnim = currentWeapon.GetComponent<StateAnimator>();

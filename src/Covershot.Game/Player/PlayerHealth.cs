@@ -48,7 +48,7 @@ public sealed class PlayerHealth : Behaviour
     /// <summary>Reloads the hit points from the store (the health upgrade calls this); the bar is left as it is.</summary>
     public void RefreshHealth()
     {
-        totalHealth = currentHealth = Prefs.GetFloat("CurrentHealth", 1f);
+        totalHealth = currentHealth = SavedKeys.CurrentHealth.Read(Runtime);
         ShowHealth(Label(currentHealth));
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
+using Covershot.Game.Flow;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Player;
 
@@ -12,8 +14,6 @@ namespace Covershot.Game.Player;
 /// </remarks>
 public sealed class objectPooling : Behaviour
 {
-    private const string BulletTypeKey = "CurrentBullet";
-
     public List<GameObject> playerBulletPrefabs = [];
     public List<GameObject> playerBullets = [];
     public List<GameObject> enemyBullets = [];
@@ -38,16 +38,16 @@ public sealed class objectPooling : Behaviour
     /// <summary>Fills the player's ring with bullets of the chosen type ("CurrentBullet").</summary>
     public void populatePlayerBullets()
     {
-        int type = Prefs.GetInt(BulletTypeKey);
-        // A scene without bullet templates yet is unfinished, not broken: it warns; a stored type it lacks is an error.
+        // A scene without bullet templates yet is unfinished, not broken: it warns; a stored type it lacks is read as type 0.
         if (playerBulletPrefabs.Count == 0)
         {
             Log.Warning($"{GameObject.Path}: objectPooling.playerBulletPrefabs holds no template; the player's ring stays empty.");
             return;
         }
-        if ((uint)type >= (uint)playerBulletPrefabs.Count || playerBulletPrefabs[type] is not { } template)
+        int type = SavedKeys.CurrentBullet.Read(Runtime, items: new SavedItems(playerBulletPrefabs.Count, "bullet types of objectPooling.playerBulletPrefabs"));
+        if (playerBulletPrefabs[type] is not { } template)
         {
-            Log.Error($"{GameObject.Path}: objectPooling.playerBulletPrefabs has no bullet type {type} (\"{BulletTypeKey}\"); it holds {playerBulletPrefabs.Count}.");
+            Log.Error($"{GameObject.Path}: objectPooling.playerBulletPrefabs[{type}] is not set; the player's ring stays empty.");
             return;
         }
         playerBullets.Clear();

@@ -47,6 +47,7 @@ public sealed class DailyMission : Behaviour
     public Button? buttonReset;
 
     private static readonly string[] SlotKeys = [EasyKey, MediumKey, HardKey];
+    private static readonly SavedInt[] SlotEntries = [SavedKeys.MissionEasy, SavedKeys.MissionMedium, SavedKeys.MissionHard];
 
     private Routine? countdown;
     private int shownSeconds = int.MinValue;
@@ -86,7 +87,7 @@ public sealed class DailyMission : Behaviour
     {
         int k = (int)missionIndex;
         if (k < 0 || k >= taskProgress.Length) return;
-        taskProgress[k]++;
+        taskProgress[k] = Counters.Add(taskProgress[k], 1);
         CheckMissions();
         Prefs.SetInt(CounterKey(missionIndex), taskProgress[k]);
     }
@@ -283,14 +284,8 @@ public sealed class DailyMission : Behaviour
         for (int k = 0; k < taskProgress.Length; k++)
         {
             string key = CounterKey((MissionTypes)k);
-            int value = stored ? Prefs.GetInt(key) : 0;
-            if (value < 0)
-            {
-                Log.Error($"Preference \"{key}\" holds {value}, a negative count; it is read as 0.");
-                value = 0;
-            }
-            taskProgress[k] = value;
-            if (!stored || Prefs.GetInt(key) != value) Prefs.SetInt(key, value);
+            taskProgress[k] = stored ? SavedKeys.Daily.Read(Runtime, key) : 0;
+            if (!stored) Prefs.SetInt(key, 0);
         }
     }
 
@@ -306,15 +301,9 @@ public sealed class DailyMission : Behaviour
                 continue;
             }
             List<Mission> catalogue = Catalogue(i);
-            int index = Prefs.GetInt(SlotKeys[i]);
-            Mission? mission;
-            if (index >= 0 && index < catalogue.Count) mission = catalogue[index];
-            else
-            {
-                Log.Error($"Preference \"{SlotKeys[i]}\" holds {index}, outside the {catalogue.Count} missions of DailyMission.{CatalogueName(i)}; a new mission is drawn.");
-                mission = Draw(i);
-            }
-            if (mission is not null) mission.collected = Prefs.GetInt(CollectedPrefix + i) == 1;
+            int index = SlotEntries[i].Read(Runtime, items: new SavedItems(catalogue.Count, "missions of DailyMission." + CatalogueName(i)));
+            Mission? mission = index < catalogue.Count ? catalogue[index] : null;
+            if (mission is not null) mission.collected = SavedKeys.MissionCollected.Read(Runtime, SavedKeys.MissionCollected.Key(i)) == 1;
             currentMissions.Add(mission);
         }
         for (int i = 0; i < Slots; i++) RefreshRow(i);

@@ -156,43 +156,26 @@ public sealed class DailyRewards : Behaviour
     private static GAManager Analytics => GAManager.Instance;
 
     // A stored day outside the sequence cannot be right: it is logged with its key and read as none claimed.
-    private int ReadLastReward()
-    {
-        string key = GetLastRewardKey();
-        int value = Prefs.GetInt(key);
-        if (value >= 0 && value <= rewards.Count) return value;
-        Log.Error($"Preference \"{key}\" holds {value}, outside the {rewards.Count} days of DailyRewards.rewards; it is read as 0.");
-        return 0;
-    }
+    private int ReadLastReward() =>
+        SavedKeys.LastReward.Read(Runtime, GetLastRewardKey(), new SavedItems(rewards.Count, "days of DailyRewards.rewards"));
 
-    // Missing: false. A moment stored by an earlier process carries that claim's debug offset, which did not survive the
-    // restart: the stored "DebugTime" hours are taken off it. Unreadable text is logged and read as a claim long past, so
-    // the next day in order is claimable; a moment still ahead of the clock is logged and read as a claim made now.
+    // Missing: false; so is unreadable text, which is logged and forgotten. A moment stored by an earlier process carries
+    // that claim's debug offset, which did not survive the restart: the stored "DebugTime" hours are taken off it. A
+    // moment still ahead of the clock is logged and read as a claim made now.
     private bool TryReadClaimMoment(DailyTimeTracker timer, out DateTime claimed)
     {
         claimed = DateTime.MinValue;
         string key = timer.GetLastRewardTimeKey();
-        string text = Prefs.GetString(key);
+        string text = SavedKeys.LastRewardTime.Read(Runtime, key);
         if (text.Length == 0) return false;
         if (text == sessionStamp)
         {
             claimed = sessionMoment;
             return true;
         }
-        if (!DateTime.TryParseExact(text, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime parsed))
-        {
-            Log.Error($"Preference \"{key}\" holds \"{text}\", which is not a round-trip date and time; the last claim is read as long past.");
-            return true;
-        }
+        DateTime parsed = DateTime.ParseExact(text, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
         claimed = parsed.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(parsed, DateTimeKind.Utc) : parsed.ToUniversalTime();
-        string debugKey = timer.GetDebugTimeKey();
-        int offsetHours = Prefs.GetInt(debugKey);
-        if (offsetHours < 0)
-        {
-            Log.Error($"Preference \"{debugKey}\" holds {offsetHours}, a negative offset; it is read as 0.");
-            offsetHours = 0;
-        }
-        claimed = claimed.AddHours(-offsetHours);
+        claimed = claimed.AddHours(-SavedKeys.DebugTime.Read(Runtime, timer.GetDebugTimeKey()));
         DateTime current = timer.now.AddHours(timer.debugTime.TotalHours);
         if (claimed > current)
         {

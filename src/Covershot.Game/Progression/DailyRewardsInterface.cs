@@ -141,7 +141,7 @@ public sealed class DailyRewardsInterface : Behaviour
         if (error || DailyTimeTracker.instance is not { } timer || dailyRewards is null) return;
         UpdateUI();
         int days = DailyRewards.DaysSinceClaim(timer);
-        bool open = Prefs.GetInt("Tutorial") == 1 && (dailyRewards.keepOpen || days > 1);
+        bool open = SavedKeys.Tutorial.Read(Runtime) == 1 && (dailyRewards.keepOpen || days > 1);
         canvas?.SetActive(open);
         SnapToReward();
         CheckTimeDifference();

@@ -106,14 +106,9 @@ public sealed class DailyTimeTracker : Behaviour
     public bool TryReadTime(string key, out DateTime time)
     {
         time = default;
-        string text = Prefs.GetString(key);
+        string text = SavedKeys.LastOpenInstanceTime.Read(Runtime, key);
         if (text.Length == 0) return false;
-        if (!DateTime.TryParseExact(text, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime parsed))
-        {
-            Log.Error($"Preference \"{key}\" holds \"{text}\", which is not a round-trip date and time; it is read as missing.");
-            return false;
-        }
-        parsed = parsed.ToUniversalTime();
+        DateTime parsed = DateTime.ParseExact(text, FMT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind).ToUniversalTime();
         // A moment ahead of the clock would hold the daily reset back for longer than a day.
         if (parsed > now + debugTime + TimeSpan.FromSeconds(1))
         {

@@ -22,16 +22,17 @@ public sealed partial class PlayerUpgradeHandler
         /// <summary>"health", "damage" or "reload": the designer fields of the track are named after it.</summary>
         public required string Name { get; init; }
 
-        public required string ValueKey { get; init; }
+        /// <summary>The stored value of the track; its first-launch value is the value a new player starts with.</summary>
+        public required SavedFloat Value { get; init; }
 
-        public required string CostKey { get; init; }
+        /// <summary>The stored price; its first-launch value is the price of the first purchase.</summary>
+        public required SavedInt Cost { get; init; }
 
-        public required string CountKey { get; init; }
+        /// <summary>The stored number of purchases.</summary>
+        public required SavedInt Count { get; init; }
 
-        /// <summary>The price written at first launch and read when none is stored.</summary>
-        public required int FirstPrice { get; init; }
-
-        /// <summary>The price after a purchase, from the price paid and the number of purchases before this one.</summary>
+        /// <summary>The price after a purchase, from the price paid and the number of purchases before this one; it stops
+        /// at the top of int.</summary>
         public required Func<int, int, int> NextPrice { get; init; }
 
         /// <summary>Whether the new price goes to the log, as "Calculated value: " and the price.</summary>
@@ -49,7 +50,7 @@ public sealed partial class PlayerUpgradeHandler
 
         public required FieldRef<bool> Busy { get; init; }
 
-        public required FieldRef<float> Value { get; init; }
+        public required FieldRef<float> Current { get; init; }
 
         /// <summary>What one purchase adds to the value.</summary>
         public required Func<float> Step { get; init; }

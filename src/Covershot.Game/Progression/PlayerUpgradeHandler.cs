@@ -60,26 +60,26 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     {
         health = new UpgradeTrack
         {
-            Name = "health", ValueKey = "CurrentHealth", CostKey = "HealthUpgradeCost", CountKey = "HealthUpgradeIndex",
-            FirstPrice = 200, NextPrice = static (price, _) => price + 200, EndsUpgradeTutorial = true,
+            Name = "health", Value = SavedKeys.CurrentHealth, Cost = SavedKeys.HealthUpgradeCost, Count = SavedKeys.HealthUpgradeIndex,
+            NextPrice = static (price, _) => Counters.Add(price, 200), EndsUpgradeTutorial = true,
             Reward = RewardsType.Health, EventPrefix = "Upgrade:Health:Level", RefreshConsumer = static () => PlayerHealthOfPlayer()?.RefreshHealth(),
-            Busy = () => ref isHealthUpgrading, Value = () => ref currentHealth, Step = () => healthUpgradeValue,
+            Busy = () => ref isHealthUpgrading, Current = () => ref currentHealth, Step = () => healthUpgradeValue,
             PriceLabel = () => healthUpgradePrice, LevelLabel = () => healthUpgradeLevel, Control = () => healthUpgradeButton, Hand = () => healthHand,
         };
         damage = new UpgradeTrack
         {
-            Name = "damage", ValueKey = "CurrentWeaponDamage", CostKey = "DamageUpgradeCost", CountKey = "DamageUpgradeIndex",
-            FirstPrice = 100, NextPrice = static (price, count) => price + (count * 5) + 105, LogsPrice = true,
+            Name = "damage", Value = SavedKeys.CurrentWeaponDamage, Cost = SavedKeys.DamageUpgradeCost, Count = SavedKeys.DamageUpgradeIndex,
+            NextPrice = static (price, count) => Counters.Add(price, (int)Math.Min(int.MaxValue, (count * 5L) + 105)), LogsPrice = true,
             Reward = RewardsType.Damage, EventPrefix = "Upgrade:Damage:Level", RefreshConsumer = static () => CurrentWeapon()?.RefreshWeaponDamage(),
-            Busy = () => ref isDamageUpgrading, Value = () => ref currentDamage, Step = () => damageUpgradeValue,
+            Busy = () => ref isDamageUpgrading, Current = () => ref currentDamage, Step = () => damageUpgradeValue,
             PriceLabel = () => damageUpgradePrice, LevelLabel = () => damageUpgradeLevel, Control = () => damageUpgradeButton, Hand = () => damageHand,
         };
         reload = new UpgradeTrack
         {
-            Name = "reload", ValueKey = "CurrentReloadSpeed", CostKey = "ReloadUpgradeCost", CountKey = "ReloadUpgradeIndex",
-            FirstPrice = 150, NextPrice = static (price, _) => price + 150,
+            Name = "reload", Value = SavedKeys.CurrentReloadSpeed, Cost = SavedKeys.ReloadUpgradeCost, Count = SavedKeys.ReloadUpgradeIndex,
+            NextPrice = static (price, _) => Counters.Add(price, 150),
             Reward = RewardsType.Reload, EventPrefix = "Upgrade:Reload:Level", RefreshConsumer = static () => CurrentWeapon()?.RefreshReloadSpeed(),
-            Busy = () => ref isReloadUpgrading, Value = () => ref currentReloadSpeed, Step = () => reloadUpgradeValue,
+            Busy = () => ref isReloadUpgrading, Current = () => ref currentReloadSpeed, Step = () => reloadUpgradeValue,
             PriceLabel = () => reloadUpgradePrice, LevelLabel = () => reloadUpgradeLevel, Control = () => reloadUpgradeButton, Hand = () => reloadHand,
         };
         tracks = [health, damage, reload];
@@ -97,11 +97,11 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     /// <summary>Writes the values a new player starts with, including the first 200 coins.</summary>
     public void SetDefaultValues()
     {
-        foreach (UpgradeTrack track in tracks) Prefs.SetFloat(track.ValueKey, 1f);
-        foreach (UpgradeTrack track in tracks) Prefs.SetInt(track.CostKey, track.FirstPrice);
-        Prefs.SetString("Weapon0", "Unlocked");
-        Prefs.SetString("Bullet0", "Unlocked");
-        Prefs.SetInt("CurrentCoins", 200);
+        foreach (UpgradeTrack track in tracks) Prefs.SetFloat(track.Value.Name, track.Value.FirstValue);
+        foreach (UpgradeTrack track in tracks) Prefs.SetInt(track.Cost.Name, track.Cost.FirstValue);
+        Prefs.SetString(SavedKeys.Weapon.Key(0), SavedKeys.Unlocked);
+        Prefs.SetString(SavedKeys.Bullet.Key(0), SavedKeys.Unlocked);
+        Prefs.SetInt(SavedKeys.CurrentCoins.Name, SavedKeys.CurrentCoins.FirstValue);
     }
 
     /// <summary>Loads the tracks' values, prices and levels, and switches the controls' views a second later.</summary>
@@ -109,9 +109,9 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     {
         foreach (UpgradeTrack track in tracks)
         {
-            track.Value() = Prefs.GetFloat(track.ValueKey, 1f);
-            SetLabel(track.PriceLabel(), Prefs.GetInt(track.CostKey, track.FirstPrice));
-            SetLevel(track.LevelLabel(), Prefs.GetInt(track.CountKey));
+            track.Current() = track.Value.Read(Runtime);
+            SetLabel(track.PriceLabel(), track.Cost.Read(Runtime));
+            SetLevel(track.LevelLabel(), track.Count.Read(Runtime));
         }
         Invoke(checkRewarded, 1f);
     }
@@ -120,7 +120,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     public void CheckRewardedUpgrade()
     {
         if (GameManager.instance is not { } manager) return;
-        foreach (UpgradeTrack track in tracks) ShowViews(track.Control(), manager.CheckCoins(Prefs.GetInt(track.CostKey)));
+        foreach (UpgradeTrack track in tracks) ShowViews(track.Control(), manager.CheckCoins(Price(track)));
     }
 
     public void UpgradeHealthCoin() => BuyWithCoins(health);
@@ -180,12 +180,13 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     private void Upgrade(UpgradeTrack track)
     {
         Celebrate(track);
-        GameManager.instance?.ConsumeCoins(Prefs.GetInt(track.CostKey));
-        track.Value() += track.Step();
-        Prefs.SetFloat(track.ValueKey, track.Value());
-        int price = track.NextPrice(Prefs.GetInt(track.CostKey), Prefs.GetInt(track.CountKey));
+        int paid = Price(track);
+        GameManager.instance?.ConsumeCoins(paid);
+        track.Current() += track.Step();
+        Prefs.SetFloat(track.Value.Name, track.Current());
+        int price = track.NextPrice(paid, track.Count.Read(Runtime));
         if (track.LogsPrice) Log.Info("Calculated value: " + price.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(track.CostKey, price);
+        Prefs.SetInt(track.Cost.Name, price);
         int count = CountUp(track);
         SetLabel(track.PriceLabel(), price);
         SetLevel(track.LevelLabel(), count);
@@ -193,7 +194,10 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
         Announce(track, count);
     }
 
-    private bool CanPay(UpgradeTrack track) => GameManager.instance is { } manager && manager.CheckCoins(Prefs.GetInt(track.CostKey));
+    private bool CanPay(UpgradeTrack track) => GameManager.instance is { } manager && manager.CheckCoins(Price(track));
+
+    // Outside the menu's first load a missing price reads as 0, as it always has.
+    private int Price(UpgradeTrack track) => track.Cost.Read(Runtime, whenAbsent: 0);
 
     private void RequestAdvertisement(RewardsType reward)
     {
@@ -235,14 +239,14 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
 
     private int CountUp(UpgradeTrack track)
     {
-        int count = Prefs.GetInt(track.CountKey) + 1;
-        Prefs.SetInt(track.CountKey, count);
+        int count = Counters.Add(track.Count.Read(Runtime), 1);
+        Prefs.SetInt(track.Count.Name, count);
         return count;
     }
 
     private void Announce(UpgradeTrack track, int count)
     {
-        GAManager.Instance.LogDesignEvent(track.EventPrefix + (count + 1).ToString(CultureInfo.InvariantCulture));
+        GAManager.Instance.LogDesignEvent(track.EventPrefix + LevelCatalog.Number(count));
         CheckRewardedUpgrade();
     }
 
@@ -265,7 +269,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
 
     private static void SetLevel(Text? label, int count)
     {
-        if (label is not null) label.text = "LEVEL " + (count + 1).ToString(CultureInfo.InvariantCulture);
+        if (label is not null) label.text = "LEVEL " + LevelCatalog.Number(count);
     }
 
     // Missing links are a scene mistake: said once here, then the operations skip them quietly.

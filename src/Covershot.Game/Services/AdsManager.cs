@@ -1,6 +1,7 @@
 using System.Collections;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Routines;
+using Covershot.Game.Flow;
 using Covershot.Game.Shared;
 using Covershot.Platform.Ads;
 using Covershot.Platform.Analytics;
@@ -231,7 +232,7 @@ public sealed class AdsManager : Behaviour
 
     public void ShowInterstitialAd()
     {
-        if (!isAdsMangerInitDone || interstitialAd is null || Prefs.GetString("NoAds", "false") == "true") return;
+        if (!isAdsMangerInitDone || interstitialAd is null || SavedKeys.NoAds.Read(Runtime) == "true") return;
         DesignEvent("AdMob:iAd:Show");
         Say("QV >> ShowInterstitialAd:iAD");
         if (interstitialAd.IsLoaded())

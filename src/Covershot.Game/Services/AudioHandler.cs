@@ -1,6 +1,7 @@
 using Covershot.Engine.Audio;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
+using Covershot.Game.Flow;
 
 namespace Covershot.Game.Services;
 
@@ -50,7 +51,7 @@ public sealed class AudioHandler : Behaviour
     /// <summary>Restores both settings from the store and shows the matching switch faces.</summary>
     public void initializeSoundHaptics()
     {
-        if (Prefs.GetString(SoundsKey, "False") == "True")
+        if (SavedKeys.Sounds.Read(Runtime) == "True")
         {
             Audio.paused = true;
             soundOffButton?.SetActive(true);
@@ -63,7 +64,7 @@ public sealed class AudioHandler : Behaviour
             soundOffButton?.SetActive(false);
         }
 
-        hapticOption = Prefs.GetString(HapticsKey, "True") == "True";
+        hapticOption = SavedKeys.Haptics.Read(Runtime) == "True";
         ShowPicture(vibrateOnButton, nameof(vibrateOnButton), hapticOption);
         vibrateOffButton?.SetActive(!hapticOption);
     }

@@ -1,4 +1,5 @@
 using Covershot.Engine.Diagnostics;
+using Covershot.Engine.Scenes;
 using Covershot.Game.Autoplay;
 using Covershot.Game.Flow;
 using Covershot.Game.Tests.Flow;
@@ -16,6 +17,8 @@ public sealed class WatchdogTests : IDisposable
 
     public WatchdogTests()
     {
+        // The stored scene name is read only when the content has that scene.
+        game.Runtime.Scenes.AddSource(new SceneRegistry().Register("Street", _ => []));
         game.Runtime.Prefs.SetString("EnvironmentName0", "Street");
         level = new LevelFlowFixture(game, "1a 1b / 2a");
         level.Start();

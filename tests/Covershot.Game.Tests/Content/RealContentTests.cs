@@ -180,6 +180,14 @@ public sealed class RealContentTests : IDisposable
         Assert.Contains("Gameplay:CollectCoins2x:Level2", events);
         Assert.Contains("AdMob:rAd:UserRewarded", events);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
+
+        // Paid once: the button hides, and a second press or a second paid advertisement pays nothing more.
+        Assert.False(button.ActiveInHierarchy);
+        manager.OnClickCollect2x();
+        Covershot.Game.Services.AdsManager.RaiseReward(Covershot.Game.Shared.RewardsType.Coins);
+        game.Host.Advance(60);
+        Assert.Equal(("+100", 300), (manager.gainedCoins.text, game.Runtime.Prefs.GetInt("CurrentCoins")));
+        Assert.Single(game.DesignEvents(), "Gameplay:CollectCoins2x:Level2");
     }
 
     [Theory]

@@ -231,19 +231,23 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_win_pays_the_level_reward_and_a_watched_advertisement_pays_the_shown_amount_again()
+    public void A_win_pays_the_level_reward_and_a_watched_advertisement_pays_the_shown_amount_again_once()
     {
         GameManager manager = BuildScene(1);
+        manager.Collect2xButton = new GameObject("Collect2x");
         game.Host.Advance();
 
         manager.GiveLevelCoins();
         Assert.Equal(("+50", 250), (manager.gainedCoins!.text, manager.currentCoins));
         manager.RewardedCoins();
         Assert.Equal(("+100", 300), (manager.gainedCoins.text, manager.currentCoins));
+        Assert.False(manager.Collect2xButton.ActiveSelf);
         manager.RewardedCoins();
+        manager.OnClickCollect2x();
 
-        Assert.Equal(("+200", 400, "400"), (manager.gainedCoins.text, manager.currentCoins, manager.coinsBar[0].text));
-        Assert.Equal(400, game.Runtime.Prefs.GetInt("CurrentCoins"));
+        Assert.Equal(("+100", 300, "300"), (manager.gainedCoins.text, manager.currentCoins, manager.coinsBar[0].text));
+        Assert.Equal(300, game.Runtime.Prefs.GetInt("CurrentCoins"));
+        Assert.DoesNotContain("Gameplay:CollectCoins2x:Level1", game.DesignEvents());
     }
 
     // kind, the store key it unlocks ("" for none), the coins it adds to the shown "+50"

@@ -103,17 +103,20 @@ public sealed class ObjectPoolingTests : IDisposable
         Assert.Equal(["EnemyBullet0", "EnemyBullet1"], pool.enemyBullets.Select(b => b.Name));
     }
 
+    // An empty ring would leave the player without a shot and the level without an end.
     [Fact]
-    public void A_stored_bullet_type_the_pool_lacks_is_logged_and_leaves_the_ring_empty()
+    public void A_stored_bullet_type_the_pool_lacks_is_logged_and_the_ring_is_filled_with_type_0()
     {
         objectPooling pool = Pool();
         game.Runtime.Prefs.SetInt("CurrentBullet", 3);
 
         pool.populatePlayerBullets();
 
-        Assert.Empty(pool.playerBullets);
-        Assert.Null(pool.avalaibleBulletforPlayer(Vector3.Zero, Quaternion.Identity));
-        Assert.True(game.LogLines.Contains(LogLevel.Error, "playerBulletPrefabs has no bullet type 3"));
+        Assert.Equal(3, pool.playerBullets.Count);
+        Assert.All(pool.playerBullets, b => Assert.StartsWith("PlayerBullet0", b.Name, StringComparison.Ordinal));
+        Assert.NotNull(pool.avalaibleBulletforPlayer(Vector3.Zero, Quaternion.Identity));
+        Assert.True(game.LogLines.Contains(LogLevel.Error, "\"CurrentBullet\" holds 3, outside the 1 bullet types"));
+        Assert.Equal(0, game.Runtime.Prefs.GetInt("CurrentBullet"));
     }
 
     [Fact]

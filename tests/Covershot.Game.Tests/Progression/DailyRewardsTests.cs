@@ -162,7 +162,7 @@ public sealed class DailyRewardsTests : IDisposable
 
     // stored claim moment, stored day, the day then claimable, the key the log line names
     [Theory]
-    [InlineData("yesterday", 3, 4, "\"LastRewardTime\"")]
+    [InlineData("yesterday", 3, 1, "\"LastRewardTime\"")]   // an unreadable moment is forgotten, as on a fresh install
     [InlineData("2026-03-20T09:30:00.0000000Z", 3, 0, "\"LastRewardTime\"")]
     [InlineData("2026-03-10T09:30:00.0000000Z", 99, 1, "\"LastReward\"")]
     [InlineData("2026-03-10T09:30:00.0000000Z", -2, 1, "\"LastReward\"")]

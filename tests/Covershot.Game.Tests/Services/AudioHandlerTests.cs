@@ -70,7 +70,7 @@ public sealed class AudioHandlerTests : IDisposable
         { null, null, false, true },
         { "True", "False", true, false },
         { "False", "True", false, true },
-        { "true", "yes", false, false },   // only the exact text "True" counts, in both senses
+        { "true", "yes", false, true },   // neither text is "True" or "False": both read as a fresh install's
     };
 
     [Theory, MemberData(nameof(Stored))]

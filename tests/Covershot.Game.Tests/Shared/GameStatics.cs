@@ -23,6 +23,13 @@ internal static class GameStatics
         ["Covershot.Game.Progression.DailyTimeTracker.Day"] = "a TimeSpan, a value fixed at initialisation",
         ["Covershot.Game.Autoplay.Fight.EnemyAimOffset"] = "a Vector3, a value fixed at initialisation",
         ["Covershot.Game.Autoplay.Fight.PlayerHitOffset"] = "a Vector3, a value fixed at initialisation",
+        ["Covershot.Game.Progression.DailyMission.SlotEntries"] = "the three slot entries of the key catalogue; private and written by its initialiser alone",
+    };
+
+    /// <summary>Types whose every static readonly field is left out, with the reason.</summary>
+    public static readonly IReadOnlyDictionary<string, string> FixedTypes = new Dictionary<string, string>
+    {
+        ["Covershot.Game.Flow.SavedKeys"] = "the catalogue of stored keys: entries with get-only values, made by the initialiser",
     };
 
     /// <summary>Every static field of the game's own types, generic ones in each form that <paramref name="users"/> close.</summary>
@@ -53,7 +60,7 @@ internal static class GameStatics
         foreach (FieldInfo field in Fields(users))
         {
             string name = Name(field);
-            if (field.IsInitOnly && FixedTables.ContainsKey(name)) continue;
+            if (field.IsInitOnly && (FixedTables.ContainsKey(name) || FixedTypes.ContainsKey(TypeName(field.DeclaringType!)))) continue;
             object? value = field.GetValue(null);
             if (!IsEmpty(field, value)) held.Add(name + " = " + Describe(value));
         }
