@@ -108,6 +108,15 @@ def missions_button():
     b["children"].append(image("Badge", "#FF3B30", (1, 1), (1, 1), (-10, -10), (36, 36), radius=18, raycast=False, active=False))
     return b
 
+def headshot_badge():
+    # Shown, popped from nothing and shrunk away again by the enemy that takes the head hit.
+    o = image("HeadShot", "#E5484D", (0.5, 0.5), (0.5, 0.5), (0, 420), (700, 150), radius=75, raycast=False, active=False, children=[
+        image("StarL", "#FFD60A", (0, 0.5), (0, 0.5), (62, 0), (70, 70), picture="StarIcon", raycast=False),
+        text("Label", "HEADSHOT!", 72, (0, 0), (1, 1), bold=True),
+        image("StarR", "#FFD60A", (1, 0.5), (1, 0.5), (-62, 0), (70, 70), picture="StarIcon", raycast=False)])
+    o["scale"] = [0, 0, 0]
+    return o
+
 def missions_panel():
     rows = []
     for k in range(3):
@@ -321,6 +330,7 @@ def scene(env, levels, look):
             hint("ReleaseTutorial", "RELEASE TO SHOOT", (0, -350)),
             image("Reloading", "#1B1F24AA", (0.5, 0.5), (0.5, 0.5), (0, -200), (460, 110), radius=55, raycast=False, active=False,
                   children=[text("Label", "RELOADING", 60, (0, 0), (1, 1), bold=True, color="#F2C230")]),
+            headshot_badge(),
         ], False),
         image("Coins", "#1B1F24AA", (1, 1), (1, 1), (-190, -110), (320, 100), radius=50, raycast=False, children=[
             image("Icon", "#FFFFFF", (0, 0.5), (0, 0.5), (60, 0), (76, 76), picture="CoinIcon", raycast=False),
@@ -361,7 +371,7 @@ def scene(env, levels, look):
         "LevelNumber": [{"ref": "Canvas/MainMenu/LevelTitle"}], "CompleteText": {"ref": "Canvas/CompletePanel/Title"},
         "coinsBar": [{"ref": "Canvas/Coins/Amount"}], "gainedCoins": {"ref": "Canvas/CompletePanel/Gained"},
         "NoAdsButton": {"ref": "Canvas/MainMenu/NoAds"}, "ConfettiParticles": {"ref": "Confetti"},
-        "DailyTaskScreen": {"ref": "Canvas/MissionsPanel"},
+        "DailyTaskScreen": {"ref": "Canvas/MissionsPanel"}, "headShotImage": {"ref": "Canvas/Gameplay/HeadShot"},
         "TutorialPanel": {"ref": "Canvas/MainMenu/TutorialPanel"}, "UpgradeTutorial": {"ref": "Canvas/MainMenu/UpgradeTutorial"},
         "SwipeTutorial": {"ref": "Canvas/Gameplay/SwipeTutorial"}, "ReleaseTutorial": {"ref": "Canvas/Gameplay/ReleaseTutorial"},
         "Levels": records}]}
