@@ -4,6 +4,8 @@ using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
+using Covershot.Game.Progression;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Tests.Flow;
 
@@ -55,5 +57,36 @@ public sealed class SceneEffectsTests
         Assert.InRange(scales.Max(), 1f, 1.2f);
         Assert.False(badge.GameObject.ActiveSelf);
         Assert.Equal((false, 0), (enemy.isDead, enemy.currentFace));
+    }
+
+    [Fact]
+    public void The_OK_of_a_collected_coin_reward_flies_ten_coins_onto_the_wallet_which_shows_over_the_missions()
+    {
+        using var game = new GameTestHost();
+        GameManager manager = OpenEnvironment(game);
+        game.Host.Tap(Centre(Find(game, "Canvas/MainMenu/MissionsButton")));
+        Assert.True(manager.DailyTaskScreen!.ActiveSelf);
+        // Whatever today's easy mission asks for is done.
+        foreach ((MissionTypes kind, int times) in new[] { (MissionTypes.kills, 5), (MissionTypes.levels, 2), (MissionTypes.headshots, 3) })
+            for (int k = 0; k < times; k++) DailyMission.instance!.TaskCompleted(kind);
+        game.Host.Advance();
+        int balance = manager.currentCoins;
+
+        game.Host.Tap(Centre(Find(game, "Canvas/MissionsPanel/Mission1/Collect")));
+        GameObject popup = Find(game, "Canvas/MissionsPanel/RewardPopup");
+        Assert.True(popup.ActiveSelf);
+        game.Host.Tap(Centre(Find(game, "Canvas/MissionsPanel/RewardPopup/Card/Ok")));
+        game.Host.AdvanceSeconds(1.2);
+
+        GameObject canvas = Find(game, "Canvas/Coins").Transform.Parent!.GameObject;
+        List<Transform> coins = [.. canvas.Transform.Children.Where(c => c.Name == "FlyingCoin(Clone)")];
+        Assert.Equal(RewardHandler.BurstCoins, coins.Count);
+        Assert.All(coins, c => Assert.True(Vector3.Distance(c.Position, manager.GetCoinPosition()) < 0.5f && c.LocalScale.X < 0.01f));
+        Assert.True(manager.currentCoins > balance);
+        Assert.Equal(manager.currentCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), manager.coinsBar[0].text);
+        Assert.False(popup.ActiveSelf);
+        Assert.True(manager.DailyTaskScreen.ActiveSelf, "the missions stay open");
+        Assert.True(Find(game, "Canvas/Coins").Transform.GetSiblingIndex() > manager.DailyTaskScreen.Transform.GetSiblingIndex(),
+            "the wallet is drawn over the missions, where the coins land");
     }
 }
