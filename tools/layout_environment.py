@@ -52,6 +52,16 @@ def unlock_panel(name, title, kind):
                color="#2A323DCC", label_color="#E6ECF2", size=52),
     ], False, color="#000000C0", raycast=True)
 
+def shine():
+    # A purchase sweeps two bright bands once across the card, clipped to it; at rest they wait beside it, out of sight.
+    sweep = {"name": "Sweep", "rotation": [0, 0, -20], "components": [
+        rt((0.5, 0.5), (0.5, 0.5), (-300, 0), (120, 460)),
+        {"type": "TweenPlayer", "tweens": [{"id": "Shine", "kind": "MoveLocalX", "useFrom": True, "fromValue": -300, "value": 300,
+                                            "duration": 0.55, "ease": "InOutSine", "realTime": True}]}],
+        "children": [image("Wide", "#FFFFFF40", (0, 0), (0, 1), (30, 0), (60, 0), raycast=False),
+                     image("Thin", "#FFFFFF80", (0, 0), (0, 1), (85, 0), (16, 0), raycast=False)]}
+    return {"name": "Shine", "components": [rt((0, 0), (1, 1), (0, 0), (-16, -16)), {"type": "RectMask"}], "children": [sweep]}
+
 def upgrade_card(track, title, icon, x):
     # Children by index: 0 icon, 1 title, 2 the advertisement view, 3 the price view; the hand points at it after a loss.
     path = "Canvas/MainMenu/Upgrades/" + track
@@ -66,6 +76,7 @@ def upgrade_card(track, title, icon, x):
         text("Title", title, 40, (0, 1), (1, 1), (0, -150), (0, 50), bold=True),
         ad_view, price_view,
         text("Level", "LEVEL 1", 34, (0, 1), (1, 1), (0, -195), (0, 44), color="#AEB8C2"),
+        shine(),
         image("Hand", "#FFFFFF", (0.5, 0), (0.5, 0), (90, -30), (110, 110), picture="HandIcon", raycast=False, active=False)])
 
 def switch(name, label, method, anchor, pos):

@@ -12,6 +12,8 @@ namespace Covershot.Game.Tests.Flow;
 /// <summary>The effects of the repository's environment scene, as the content wires them to what the player does.</summary>
 public sealed class SceneEffectsTests
 {
+    private const string Cards = "Canvas/MainMenu/Upgrades/";
+
     private static readonly ContentLibrary Library = ContentLibrary.Load(
         ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder"),
         new ContentTypes(typeof(GameManager).Assembly));
@@ -88,5 +90,32 @@ public sealed class SceneEffectsTests
         Assert.True(manager.DailyTaskScreen.ActiveSelf, "the missions stay open");
         Assert.True(Find(game, "Canvas/Coins").Transform.GetSiblingIndex() > manager.DailyTaskScreen.Transform.GetSiblingIndex(),
             "the wallet is drawn over the missions, where the coins land");
+    }
+
+    [Fact]
+    public void A_purchase_sweeps_the_shine_once_across_its_own_card_only()
+    {
+        using var game = new GameTestHost();
+        OpenEnvironment(game);
+        game.Host.AdvanceSeconds(1.2);
+        UiRect card = Find(game, Cards + "Health").GetComponent<RectTransform>()!.ScreenRect;
+        GameObject sweep = Find(game, Cards + "Health/Shine/Sweep");
+        float rest = Centre(sweep).X;
+        Assert.True(rest < card.XMin, "at rest the shine waits left of the card");
+
+        game.Host.Tap(Centre(Find(game, Cards + "Health/Price")));
+        var seen = new List<float>();
+        for (int frame = 0; frame < 45; frame++)
+        {
+            game.Host.Advance();
+            seen.Add(Centre(sweep).X);
+        }
+
+        Assert.Equal(1, game.Runtime.Prefs.GetInt("HealthUpgradeIndex"));
+        Assert.Contains(seen, x => x > card.XMin && x < card.XMax);
+        Assert.Equal(seen.Order(), seen);
+        Assert.True(seen[^1] > card.XMax, "the shine leaves on the right");
+        Assert.All(new[] { "Damage", "Reload" }, track =>
+            Assert.True(Centre(Find(game, Cards + track + "/Shine/Sweep")).X < Find(game, Cards + track).GetComponent<RectTransform>()!.ScreenRect.XMin));
     }
 }
