@@ -1,11 +1,11 @@
 using System.Numerics;
-using Covershot.Engine.Content;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
 using Covershot.Game.Progression;
 using Covershot.Game.Shared;
+using static Covershot.Game.Tests.Flow.RepositoryScenes;
 
 namespace Covershot.Game.Tests.Flow;
 
@@ -14,33 +14,12 @@ public sealed class SceneEffectsTests
 {
     private const string Cards = "Canvas/MainMenu/Upgrades/";
 
-    private static readonly ContentLibrary Library = ContentLibrary.Load(
-        ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder"),
-        new ContentTypes(typeof(GameManager).Assembly));
-
-    private static GameManager OpenEnvironment(GameTestHost game)
-    {
-        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
-        game.Runtime.Scenes.LoadScene("Environment1");
-        game.Host.Advance();
-        return GameManager.instance!;
-    }
-
-    private static GameObject Find(GameTestHost game, string path)
-    {
-        int slash = path.IndexOf('/');
-        GameObject root = game.Runtime.Scenes.ActiveScene.RootObjects.Single(o => o.Name == path[..slash]);
-        return root.Transform.Find(path[(slash + 1)..])?.GameObject ?? throw new InvalidOperationException(path + " is not in the scene");
-    }
-
-    private static Vector2 Centre(GameObject element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
-
     [Fact]
     public void A_head_hit_in_play_pops_the_headshot_badge_over_the_play_view_and_shrinks_it_away()
     {
         using var game = new GameTestHost();
         game.Runtime.Prefs.SetInt("Tutorial", 1);
-        GameManager manager = OpenEnvironment(game);
+        GameManager manager = Open(game, "Environment1");
         Assert.True(game.Host.AdvanceUntil(() => manager.playerReady, maxFrames: 600));
         game.Host.Tap(Centre(manager.PlayButton!));
         Image badge = manager.headShotImage!;
@@ -65,8 +44,8 @@ public sealed class SceneEffectsTests
     public void The_OK_of_a_collected_coin_reward_flies_ten_coins_onto_the_wallet_which_shows_over_the_missions()
     {
         using var game = new GameTestHost();
-        GameManager manager = OpenEnvironment(game);
-        game.Host.Tap(Centre(Find(game, "Canvas/MainMenu/MissionsButton")));
+        GameManager manager = Open(game, "Environment1");
+        Tap(game, "Canvas/MainMenu/MissionsButton");
         Assert.True(manager.DailyTaskScreen!.ActiveSelf);
         // Whatever today's easy mission asks for is done.
         foreach ((MissionTypes kind, int times) in new[] { (MissionTypes.kills, 5), (MissionTypes.levels, 2), (MissionTypes.headshots, 3) })
@@ -74,10 +53,10 @@ public sealed class SceneEffectsTests
         game.Host.Advance();
         int balance = manager.currentCoins;
 
-        game.Host.Tap(Centre(Find(game, "Canvas/MissionsPanel/Mission1/Collect")));
+        Tap(game, "Canvas/MissionsPanel/Mission1/Collect");
         GameObject popup = Find(game, "Canvas/MissionsPanel/RewardPopup");
         Assert.True(popup.ActiveSelf);
-        game.Host.Tap(Centre(Find(game, "Canvas/MissionsPanel/RewardPopup/Card/Ok")));
+        Tap(game, "Canvas/MissionsPanel/RewardPopup/Card/Ok");
         game.Host.AdvanceSeconds(1.2);
 
         GameObject canvas = Find(game, "Canvas/Coins").Transform.Parent!.GameObject;
@@ -96,14 +75,14 @@ public sealed class SceneEffectsTests
     public void A_purchase_sweeps_the_shine_once_across_its_own_card_only()
     {
         using var game = new GameTestHost();
-        OpenEnvironment(game);
+        Open(game, "Environment1");
         game.Host.AdvanceSeconds(1.2);
         UiRect card = Find(game, Cards + "Health").GetComponent<RectTransform>()!.ScreenRect;
         GameObject sweep = Find(game, Cards + "Health/Shine/Sweep");
         float rest = Centre(sweep).X;
         Assert.True(rest < card.XMin, "at rest the shine waits left of the card");
 
-        game.Host.Tap(Centre(Find(game, Cards + "Health/Price")));
+        Tap(game, Cards + "Health/Price");
         var seen = new List<float>();
         for (int frame = 0; frame < 45; frame++)
         {
