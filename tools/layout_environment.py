@@ -52,6 +52,16 @@ def unlock_panel(name, title, kind):
                color="#2A323DCC", label_color="#E6ECF2", size=52),
     ], False, color="#000000C0", raycast=True)
 
+def shine():
+    # A purchase sweeps two bright bands once across the card, clipped to it; at rest they wait beside it, out of sight.
+    sweep = {"name": "Sweep", "rotation": [0, 0, -20], "components": [
+        rt((0.5, 0.5), (0.5, 0.5), (-300, 0), (120, 460)),
+        {"type": "TweenPlayer", "tweens": [{"id": "Shine", "kind": "MoveLocalX", "useFrom": True, "fromValue": -300, "value": 300,
+                                            "duration": 0.55, "ease": "InOutSine", "realTime": True}]}],
+        "children": [image("Wide", "#FFFFFF40", (0, 0), (0, 1), (30, 0), (60, 0), raycast=False),
+                     image("Thin", "#FFFFFF80", (0, 0), (0, 1), (85, 0), (16, 0), raycast=False)]}
+    return {"name": "Shine", "components": [rt((0, 0), (1, 1), (0, 0), (-16, -16)), {"type": "RectMask"}], "children": [sweep]}
+
 def upgrade_card(track, title, icon, x):
     # Children by index: 0 icon, 1 title, 2 the advertisement view, 3 the price view; the hand points at it after a loss.
     path = "Canvas/MainMenu/Upgrades/" + track
@@ -66,6 +76,7 @@ def upgrade_card(track, title, icon, x):
         text("Title", title, 40, (0, 1), (1, 1), (0, -150), (0, 50), bold=True),
         ad_view, price_view,
         text("Level", "LEVEL 1", 34, (0, 1), (1, 1), (0, -195), (0, 44), color="#AEB8C2"),
+        shine(),
         image("Hand", "#FFFFFF", (0.5, 0), (0.5, 0), (90, -30), (110, 110), picture="HandIcon", raycast=False, active=False)])
 
 def switch(name, label, method, anchor, pos):
@@ -108,18 +119,33 @@ def missions_button():
     b["children"].append(image("Badge", "#FF3B30", (1, 1), (1, 1), (-10, -10), (36, 36), radius=18, raycast=False, active=False))
     return b
 
+def reward_popup(close_calls):
+    # What a paid reward shows: its picture and amount. Its OK flies the coins of a coin reward to the wallet
+    # (nothing flies after an unlock); close_calls are the owner's own closing of the pop-up, if the owner's code
+    # does not close it itself.
+    return panel("RewardPopup", [
+        image("Card", "#1B1F24", (0.5, 0.5), (0.5, 0.5), (0, 0), (700, 600), radius=40, children=[
+            text("Title", "REWARD!", 90, (0, 1), (1, 1), (0, -90), (0, 120), bold=True, color="#F2C230"),
+            image("Picture", "#FFFFFF", (0.5, 0.5), (0.5, 0.5), (0, 20), (160, 160), picture="CoinIcon", raycast=False),
+            text("Amount", "", 64, (0, 0.5), (1, 0.5), (0, -110), (0, 90), bold=True),
+            button("Ok", "OK", (0.5, 0), (0.5, 0), (0, 80), (300, 110), close_calls + [call("PlayCoinParticle", "Rewards", "RewardHandler")])])],
+        False, color="#000000A0", raycast=True)
+
+def headshot_badge():
+    # Shown, popped from nothing and shrunk away again by the enemy that takes the head hit.
+    o = image("HeadShot", "#E5484D", (0.5, 0.5), (0.5, 0.5), (0, 420), (700, 150), radius=75, raycast=False, active=False, children=[
+        image("StarL", "#FFD60A", (0, 0.5), (0, 0.5), (62, 0), (70, 70), picture="StarIcon", raycast=False),
+        text("Label", "HEADSHOT!", 72, (0, 0), (1, 1), bold=True),
+        image("StarR", "#FFD60A", (1, 0.5), (1, 0.5), (-62, 0), (70, 70), picture="StarIcon", raycast=False)])
+    o["scale"] = [0, 0, 0]
+    return o
+
 def missions_panel():
     rows = []
     for k in range(3):
         rows.append(mission_row(f"Mission{k + 1}", 430 - 230 * k, [{**call("CollectReward", "Missions", "DailyMission"), "argument": str(k)}]))
     rows.append(mission_row("Task", -330, [call("CollectTaskReward", "Missions", "DailyMission")]))
-    popup = panel("RewardPopup", [
-        image("Card", "#1B1F24", (0.5, 0.5), (0.5, 0.5), (0, 0), (700, 600), radius=40, children=[
-            text("Title", "REWARD!", 90, (0, 1), (1, 1), (0, -90), (0, 120), bold=True, color="#F2C230"),
-            image("Picture", "#FFFFFF", (0.5, 0.5), (0.5, 0.5), (0, 20), (160, 160), picture="CoinIcon", raycast=False),
-            text("Amount", "", 64, (0, 0.5), (1, 0.5), (0, -110), (0, 90), bold=True),
-            button("Ok", "OK", (0.5, 0), (0.5, 0), (0, 80), (300, 110), [call("HideRewardPanel", "Missions", "DailyMission")])])],
-        False, color="#000000A0", raycast=True)
+    popup = reward_popup([call("HideRewardPanel", "Missions", "DailyMission")])
     # The rows name their own parts by path: fill in where each row sits.
     rows = [json.loads(json.dumps(r).replace("@ROW", "Canvas/MissionsPanel/" + r["name"])) for r in rows]
     return panel("MissionsPanel", [
@@ -321,10 +347,8 @@ def scene(env, levels, look):
             hint("ReleaseTutorial", "RELEASE TO SHOOT", (0, -350)),
             image("Reloading", "#1B1F24AA", (0.5, 0.5), (0.5, 0.5), (0, -200), (460, 110), radius=55, raycast=False, active=False,
                   children=[text("Label", "RELOADING", 60, (0, 0), (1, 1), bold=True, color="#F2C230")]),
+            headshot_badge(),
         ], False),
-        image("Coins", "#1B1F24AA", (1, 1), (1, 1), (-190, -110), (320, 100), radius=50, raycast=False, children=[
-            image("Icon", "#FFFFFF", (0, 0.5), (0, 0.5), (60, 0), (76, 76), picture="CoinIcon", raycast=False),
-            text("Amount", "0", 60, (0, 0), (1, 1), (40, 0), (-80, 0), bold=True)]),
         image("FlyingCoin", "#FFFFFF", (0.5, 0.5), (0.5, 0.5), (0, 0), (90, 90), picture="CoinIcon", raycast=False, active=False),
         button("PauseButton", "II", (0, 1), (0, 1), (110, -110), (120, 120), [call("Pause")], color="#1B1F24AA", label_color="#FFFFFF", size=60),
         panel("PausePanel", [
@@ -346,6 +370,10 @@ def scene(env, levels, look):
             text("Title", "YOU DIED", 120, (0, 0.5), (1, 0.5), (0, 260), (0, 160), bold=True, color="#E5484D"),
             button("Continue", "TRY AGAIN", mid, mid, (0, -100), (560, 150), [call("OnClickContinueLevelFail")]),
         ], False, color="#000000C0", raycast=True),
+        # The wallet stays in sight over every screen but the fade, so that a reward's coins are seen to land in it.
+        image("Coins", "#1B1F24AA", (1, 1), (1, 1), (-190, -110), (320, 100), radius=50, raycast=False, children=[
+            image("Icon", "#FFFFFF", (0, 0.5), (0, 0.5), (60, 0), (76, 76), picture="CoinIcon", raycast=False),
+            text("Amount", "0", 60, (0, 0), (1, 1), (40, 0), (-80, 0), bold=True)]),
         image("FadePanel", "#000000", (0, 0), (1, 1), raycast=False, extra=[{"type": "TweenPlayer", "tweens": [
             {"id": "FadeIn", "kind": "Fade", "value": 1, "duration": 0.5, "realTime": True},
             {"id": "FadeOut", "kind": "Fade", "value": 0, "duration": 0.6, "realTime": True}]}]),
@@ -362,7 +390,7 @@ def scene(env, levels, look):
         "coinsBar": [{"ref": "Canvas/Coins/Amount"}], "gainedCoins": {"ref": "Canvas/CompletePanel/Gained"},
         "Collect2xButton": {"ref": "Canvas/CompletePanel/Collect2x"},
         "NoAdsButton": {"ref": "Canvas/MainMenu/NoAds"}, "ConfettiParticles": {"ref": "Confetti"},
-        "DailyTaskScreen": {"ref": "Canvas/MissionsPanel"},
+        "DailyTaskScreen": {"ref": "Canvas/MissionsPanel"}, "headShotImage": {"ref": "Canvas/Gameplay/HeadShot"},
         "TutorialPanel": {"ref": "Canvas/MainMenu/TutorialPanel"}, "UpgradeTutorial": {"ref": "Canvas/MainMenu/UpgradeTutorial"},
         "SwipeTutorial": {"ref": "Canvas/Gameplay/SwipeTutorial"}, "ReleaseTutorial": {"ref": "Canvas/Gameplay/ReleaseTutorial"},
         "Levels": records}]}

@@ -24,6 +24,8 @@ public sealed partial class EnemyMovement
     public const float PuffDelay = 3f;
     private const float HitVolume = 0.6f;
     private const float SlomoVolume = 0.5f;
+    private const float BadgePopSeconds = 0.35f;
+    private const float BadgeShrinkSeconds = 0.5f;
 
     private readonly List<Rigidbody> bodyQuery = [];
     private readonly List<Renderer> rendererQuery = [];
@@ -31,6 +33,7 @@ public sealed partial class EnemyMovement
     private readonly List<EnemyCollider> zoneQuery = [];
     private Action? headShotShrink;
     private Action? headShotDone;
+    private Action? restFace;
 
     /// <summary>The kill's slow motion or the level's finisher is still playing: the body still holds its stop.</summary>
     public bool KillPlaying { get; private set; }
@@ -64,6 +67,7 @@ public sealed partial class EnemyMovement
             CountHeadshot();
             changeFace(2);
             ShowHeadShotBadge();
+            RestFaceAfterBadge();
         }
     }
 
@@ -269,26 +273,43 @@ public sealed partial class EnemyMovement
         if (myWeapon.GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
     }
 
-    // Scaled time: the badge pops and shrinks at the pace of the slow motion.
+    // Scaled time: the badge pops and shrinks at the pace of the slow motion. The badge is one for all enemies: a new
+    // head hit takes it over from the start, so an older hit's shrink cannot hide it in the middle of the new pop.
     private void ShowHeadShotBadge()
     {
         if (GameManager.instance?.headShotImage is not { } badge) return;
         headShotShrink ??= ShrinkHeadShotBadge;
+        Tween.KillAll(badge.Transform);
         badge.GameObject.SetActive(true);
-        Tween.Scale(badge.Transform, 1f, 0.35f).SetEase(Ease.OutBack).OnComplete(headShotShrink);
+        Tween.Scale(badge.Transform, 1f, BadgePopSeconds).SetEase(Ease.OutBack).OnComplete(headShotShrink);
     }
 
     private void ShrinkHeadShotBadge()
     {
         if (GameManager.instance?.headShotImage is not { } badge) return;
         headShotDone ??= HeadShotBadgeDone;
-        Tween.Scale(badge.Transform, 0f, 0.5f).SetEase(Ease.InBack).OnComplete(headShotDone);
+        Tween.Scale(badge.Transform, 0f, BadgeShrinkSeconds).SetEase(Ease.InBack).OnComplete(headShotDone);
     }
 
     private void HeadShotBadgeDone()
     {
-        changeFace(0);
+        RestFace();
         GameManager.instance?.headShotImage?.GameObject.SetActive(false);
+    }
+
+    // The enemy's own clock, as long as the badge's, brings the face back when the badge's tweens never end: the scene
+    // has no badge, or another enemy's head hit took it over.
+    private void RestFaceAfterBadge()
+    {
+        restFace ??= RestFace;
+        CancelInvoke(restFace);
+        Invoke(restFace, BadgePopSeconds + BadgeShrinkSeconds);
+    }
+
+    private void RestFace()
+    {
+        if (restFace is not null) CancelInvoke(restFace);
+        changeFace(0);
     }
 
     // Counted for the daily missions; a scene without them counts nothing.

@@ -43,6 +43,9 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     public int childRVideoIndex = 2;
     public int childPriceIndex = 3;
 
+    /// <summary>The id of the tween that sweeps a control's shine across it.</summary>
+    public const string ShineTween = "Shine";
+
     private const float PulseScale = 1.5f;
     private const float PulseSeconds = 0.2f;
 
@@ -55,6 +58,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     private readonly UpgradeTrack[] handOrder;
     // Cached so that a purchase builds no delegates.
     private readonly Action checkRewarded;
+    private readonly List<TweenPlayer> shineQuery = [];
 
     public PlayerUpgradeHandler()
     {
@@ -215,11 +219,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
             track.Done();
             return;
         }
-        if (control.GetComponent<ParticleSystem>() is { } shine)
-        {
-            shine.Stop(clear: true);
-            shine.Play();
-        }
+        PlayShine(control);
         // A pulse cut short must not leave the control enlarged, nor become the next pulse's normal size.
         if (track.Pulse.IsActive)
         {
@@ -235,6 +235,25 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
             .SetEase(Ease.InSine)
             .SetUpdate(realTime: true)
             .OnComplete(track.Done);
+    }
+
+    // The shine plays from its start: a sparkle on the control itself, or, on an interface card, the designer-made
+    // "Shine" sweep of one of its parts.
+    private void PlayShine(GameObject control)
+    {
+        if (control.GetComponent<ParticleSystem>() is { } sparkle)
+        {
+            sparkle.Stop(clear: true);
+            sparkle.Play();
+            return;
+        }
+        control.GetComponentsInChildren(shineQuery);
+        foreach (TweenPlayer player in shineQuery)
+        {
+            if (player.Find(ShineTween) is not { } sweep) continue;
+            player.Restart(sweep);
+            return;
+        }
     }
 
     private int CountUp(UpgradeTrack track)

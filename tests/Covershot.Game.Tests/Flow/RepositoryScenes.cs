@@ -1,0 +1,40 @@
+using System.Numerics;
+using Covershot.Engine.Content;
+using Covershot.Engine.Objects;
+using Covershot.Engine.Ui;
+using Covershot.Game.Flow;
+
+namespace Covershot.Game.Tests.Flow;
+
+/// <summary>The repository's content/ folder, its scenes played in a test's engine, and their objects by path.</summary>
+internal static class RepositoryScenes
+{
+    public static readonly ContentLibrary Library = ContentLibrary.Load(
+        ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found above the test's folder"),
+        new ContentTypes(typeof(GameManager).Assembly));
+
+    public static InitGameData GameData => (InitGameData)Library.GameData!;
+
+    /// <summary>Loads the scene <paramref name="name"/> from the content, as the game's restart loads it too, and
+    /// returns its controller after its first frame.</summary>
+    public static GameManager Open(GameTestHost game, string name)
+    {
+        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        game.Runtime.Scenes.LoadScene(name);
+        game.Host.Advance();
+        return GameManager.instance!;
+    }
+
+    /// <summary>The object at <paramref name="path"/> of the active scene, its root's name first.</summary>
+    public static GameObject Find(GameTestHost game, string path)
+    {
+        int slash = path.IndexOf('/');
+        GameObject root = game.Runtime.Scenes.ActiveScene.RootObjects.Single(o => o.Name == path[..slash]);
+        return root.Transform.Find(path[(slash + 1)..])?.GameObject ?? throw new InvalidOperationException(path + " is not in the scene");
+    }
+
+    public static Vector2 Centre(GameObject element) => element.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+    /// <summary>Taps the middle of the interface element at <paramref name="path"/>.</summary>
+    public static void Tap(GameTestHost game, string path) => game.Host.Tap(Centre(Find(game, path)));
+}
