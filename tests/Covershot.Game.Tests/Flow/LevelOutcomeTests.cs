@@ -101,7 +101,7 @@ public sealed class LevelOutcomeTests
         Assert.True(reloaded.Levels[next.Level].level!.ActiveSelf);
         Assert.Equal(reported, game.Events().Skip(events).Select(Describe).Where(OfTheOutcome));
         var prefs = game.Runtime.Prefs;
-        Assert.Equal((next.Environment, next.Level, next.Won), (prefs.GetInt("CurrentEnvironment"), LevelCatalog.LevelIndex(prefs), prefs.GetInt("GameLevel")));
+        Assert.Equal((next.Environment, next.Level, next.Won), (prefs.GetInt("CurrentEnvironment"), LevelCatalog.LevelIndex(game.Runtime), prefs.GetInt("GameLevel")));
         if (won) Assert.Equal(200 + reward, prefs.GetInt("CurrentCoins"));
         else Assert.Equal(before, Stored(game));
         // After a loss the reloaded menu points a hand at an upgrade the coins can buy.
@@ -122,7 +122,7 @@ public sealed class LevelOutcomeTests
     private static GameManager Played(GameTestHost game, int environment, int levelIndex, int gameLevel)
     {
         var prefs = game.Runtime.Prefs;
-        LevelCatalog.CopyEnvironmentTable(prefs, GameData);
+        LevelCatalog.CopyEnvironmentTable(game.Runtime, GameData);
         prefs.SetInt("CurrentEnvironment", environment);
         prefs.SetInt(LevelCatalog.EnvironmentLevelKey(environment), levelIndex);
         prefs.SetInt("GameLevel", gameLevel);
