@@ -21,6 +21,8 @@ public sealed class Watchdog(EngineRuntime runtime)
 
     private Progress last;
     private float lastProgressAt;
+    private GameManager? indexedGame;
+    private int levelIndex;
 
     /// <summary>The line that ended the run, or null while it goes on.</summary>
     public string? Ended { get; private set; }
@@ -57,7 +59,13 @@ public sealed class Watchdog(EngineRuntime runtime)
     // What the level's enemies have left: every hit that lands lowers it.
     private float EnemyHealth(GameManager game)
     {
-        int i = LevelCatalog.LevelIndex(runtime);
+        // A scene plays the level stored when it loaded; reading the store once per scene keeps the frame free of key strings.
+        if (game != indexedGame)
+        {
+            indexedGame = game;
+            levelIndex = LevelCatalog.LevelIndex(runtime);
+        }
+        int i = levelIndex;
         if (i < 0 || i >= game.Levels.Length) return 0f;
         float sum = 0f;
         foreach (EnemyMovement enemy in game.Levels[i].levelEnemies)
