@@ -226,6 +226,7 @@ public sealed class RaylibWindow : IDisposable
         if (disposed) return;
         disposed = true;
         if (runtime.UrlOpener == OpenInBrowser) runtime.UrlOpener = null;
+        input.Dispose();
         scene.Dispose();
         pictures.Dispose();
         fonts.Dispose();
