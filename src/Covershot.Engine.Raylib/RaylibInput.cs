@@ -52,7 +52,14 @@ internal sealed class RaylibInput : IDisposable
 
         Button(input, MouseButton.Right, KeyCode.Mouse1);
         Button(input, MouseButton.Middle, KeyCode.Mouse2);
-        return (IsKeyPressed(KeyboardKey.Escape), IsKeyPressed(KeyboardKey.F11));
+        // raylib's queue of pressed keys keeps a press that was released within the same frame, which IsKeyPressed misses.
+        bool pause = false, fullscreen = false;
+        for (KeyboardKey key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        {
+            pause |= key == KeyboardKey.Escape;
+            fullscreen |= key == KeyboardKey.F11;
+        }
+        return (pause, fullscreen);
     }
 
     /// <summary>Hands the left button's presses and releases since the last frame to <paramref name="input"/> in order, each at the pointer's position <paramref name="p"/>.</summary>

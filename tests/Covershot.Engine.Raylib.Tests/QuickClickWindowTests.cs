@@ -37,4 +37,20 @@ public sealed class QuickClickWindowTests
         TouchPhase[] one = [TouchPhase.Began, TouchPhase.Ended];
         Assert.Equal(Enumerable.Repeat(one, clicks).SelectMany(p => p), recorder.Phases);
     }
+
+    [WindowFact]
+    public void An_Esc_pressed_and_released_within_one_frame_asks_for_one_pause()
+    {
+        using var session = new WindowSession();
+        using var fake = new FakeX11Input();
+        int pauses = 0;
+        session.Runtime.PauseRequested += () => pauses++;
+        session.Run(2);
+
+        fake.Escape(down: true);
+        fake.Escape(down: false);
+        session.Run(3);
+
+        Assert.Equal(1, pauses);
+    }
 }
