@@ -22,8 +22,14 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         this.system = system;
         AlsaQuiet.Install();
-        Raylib_cs.Raylib.InitAudioDevice();
-        open = Raylib_cs.Raylib.IsAudioDeviceReady();
+        RaylibLog.Install(log);
+        using (RaylibLog.HeldLines lines = RaylibLog.Hold())
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            open = Raylib_cs.Raylib.IsAudioDeviceReady();
+            // raylib's own warnings about the missing device say no more than this one line does.
+            if (open) lines.Flush();
+        }
         if (!open)
         {
             log.Info("No sound device: the game plays silently.");

@@ -10,10 +10,12 @@ namespace Covershot.Engine.Raylib;
 /// The left button is touch 0 in picture pixels (bottom-left origin, bars excluded); leaving the window while it is
 /// held cancels the touch. Right and middle buttons are Mouse1 and Mouse2.
 /// </remarks>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] Keys = BuildKeys();
 
+    private readonly X11ButtonEvents? buttons = X11ButtonEvents.TryOpen();
+    private readonly List<bool> changes = [];
     private bool held;
     private bool cancelled;
     private Vector2 last = new(float.NaN);
@@ -35,31 +37,62 @@ internal sealed class RaylibInput
             pictureHeight - ((mouse.Y - picture.Y) * pictureHeight / picture.Height));
         bool moved = p != last;
         last = p;
-        if (IsMouseButtonPressed(MouseButton.Left))
+        changes.Clear();
+        if (buttons is not null)
         {
-            held = true;
-            cancelled = false;
-            input.PointerDown(p);
+            buttons.Read(changes);
         }
-        else if (held && !IsMouseButtonDown(MouseButton.Left))
+        else
         {
-            held = false;
-            if (!cancelled) input.PointerUp(p);
+            // Without the X server's button events only raylib's per-frame state is known: a click within one frame is lost.
+            if (IsMouseButtonPressed(MouseButton.Left)) changes.Add(true);
+            else if (held && !IsMouseButtonDown(MouseButton.Left)) changes.Add(false);
         }
-        else if (held && !cancelled && !IsCursorOnScreen())
+        FeedLeftButton(input, changes, p, moved, IsCursorOnScreen());
+
+        Button(input, MouseButton.Right, KeyCode.Mouse1);
+        Button(input, MouseButton.Middle, KeyCode.Mouse2);
+        // raylib's queue of pressed keys keeps a press that was released within the same frame, which IsKeyPressed misses.
+        bool pause = false, fullscreen = false;
+        for (KeyboardKey key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        {
+            pause |= key == KeyboardKey.Escape;
+            fullscreen |= key == KeyboardKey.F11;
+        }
+        return (pause, fullscreen);
+    }
+
+    /// <summary>Hands the left button's presses and releases since the last frame to <paramref name="input"/> in order, each at the pointer's position <paramref name="p"/>.</summary>
+    /// <remarks>
+    /// A press counts only over the window; a release counts for a press that is still held (also outside the window).
+    /// Leaving the window while held cancels the touch and its release is then dropped.
+    /// </remarks>
+    internal void FeedLeftButton(InputSystem input, List<bool> presses, Vector2 p, bool moved, bool overWindow)
+    {
+        if (moved && !(held && cancelled)) input.PointerMove(p);
+        for (int i = 0; i < presses.Count; i++)
+        {
+            if (presses[i])
+            {
+                if (held || !overWindow) continue;
+                held = true;
+                cancelled = false;
+                input.PointerDown(p);
+            }
+            else if (held)
+            {
+                held = false;
+                if (!cancelled) input.PointerUp(p);
+            }
+        }
+        if (held && !cancelled && !overWindow)
         {
             cancelled = true;
             input.PointerCancel();
         }
-        else if (moved)
-        {
-            input.PointerMove(p);
-        }
-
-        Button(input, MouseButton.Right, KeyCode.Mouse1);
-        Button(input, MouseButton.Middle, KeyCode.Mouse2);
-        return (IsKeyPressed(KeyboardKey.Escape), IsKeyPressed(KeyboardKey.F11));
     }
+
+    public void Dispose() => buttons?.Dispose();
 
     private static void Button(InputSystem input, MouseButton button, KeyCode code)
     {

@@ -46,13 +46,14 @@ public sealed class RaylibWindow : IDisposable
         if (Interlocked.Exchange(ref openWindows, 1) == 1) throw new InvalidOperationException("A window is already open; close it before opening another.");
         ui = options.Interface;
 
+        RaylibLog.Install(runtime.Log);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.VSync ? ConfigFlags.VSyncHint : 0));
         InitWindow(Math.Max(1, options.WindowWidth), Math.Max(1, options.WindowHeight), Title);
         if (!IsWindowReady())
         {
             Volatile.Write(ref openWindows, 0);
-            throw new InvalidOperationException("The window did not open (see the raylib warnings above).");
+            throw new InvalidOperationException("The window did not open (see the raylib lines in the log).");
         }
         SetWindowMinSize(PictureWidth / 2, PictureHeight / 2);
         SetExitKey(KeyboardKey.Null);   // Esc pauses the game instead of closing the window
@@ -225,6 +226,7 @@ public sealed class RaylibWindow : IDisposable
         if (disposed) return;
         disposed = true;
         if (runtime.UrlOpener == OpenInBrowser) runtime.UrlOpener = null;
+        input.Dispose();
         scene.Dispose();
         pictures.Dispose();
         fonts.Dispose();

@@ -110,9 +110,9 @@ public sealed partial class GameManager : Behaviour
     protected override void Start() => Analytics.LogDesignEvent("MainMenu:Start");
 
     // The window's pause key reaches the scene's controller.
-    protected override void OnEnable() => Runtime.PauseRequested += Pause;
+    protected override void OnEnable() => Runtime.PauseRequested += TogglePause;
 
-    protected override void OnDisable() => Runtime.PauseRequested -= Pause;
+    protected override void OnDisable() => Runtime.PauseRequested -= TogglePause;
 
     public void GetPlayerController()
     {
@@ -245,6 +245,20 @@ public sealed partial class GameManager : Behaviour
         Analytics.LogDesignEvent("MainMenu:Settings:Start");
         PausePanel?.SetActive(true);
         Time.TimeScale = 0f;
+    }
+
+    /// <summary>The pause key: opens the pause screen, or closes it and resumes when it shows, as its resume control does.</summary>
+    public void TogglePause()
+    {
+        if (PausePanel is { ActiveSelf: true } panel)
+        {
+            panel.SetActive(false);
+            ResumeGame();
+        }
+        else
+        {
+            Pause();
+        }
     }
 
     public void ResumeGame()

@@ -199,6 +199,25 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(manager.PausePanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_pause_key_a_second_time_closes_the_pause_screen_and_resumes()
+    {
+        GameManager manager = BuildScene(1);
+        game.Host.Advance();
+
+        game.Runtime.RequestPause();
+        game.Host.Advance();
+        game.Runtime.RequestPause();
+
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.False(manager.PausePanel!.ActiveSelf);
+        Assert.Equal(["MainMenu:Settings:Start", "MainMenu:Settings:Resume"], game.DesignEvents().Where(e => e.StartsWith("MainMenu:Settings:", StringComparison.Ordinal)));
+
+        game.Runtime.RequestPause();
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.True(manager.PausePanel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("", "https://example.com/privacy", "https://example.com/privacy")]
     [InlineData("https://scene.example/p", "https://example.com/privacy", "https://scene.example/p")]
