@@ -3,7 +3,8 @@ using Covershot.Game.Flow;
 
 namespace Covershot.Desktop;
 
-/// <summary>Checks a content folder: <c>covershot validate [DIR]</c>, and the same check before the game starts.</summary>
+/// <summary>Checks a content folder, its form and that it can be played through: <c>covershot validate [DIR]</c>, and the
+/// same check before the game starts.</summary>
 public static class ValidateCommand
 {
     /// <summary>The classes content files may name: the engine's and the game's.</summary>
@@ -47,7 +48,9 @@ public static class ValidateCommand
         try
         {
             ContentLibrary library = ContentLibrary.Load(folder, GameContentTypes());
-            return (library, library.Validate());
+            ContentReport report = library.Validate();
+            PlayableContent.Check(library, report);
+            return (library, report);
         }
         catch (Exception e)
         {

@@ -31,7 +31,8 @@ public sealed class ValidateCommandTests : IDisposable
             [
                 $"game.json: line {line}, column {column + 3}: not UTF-8 text: the byte 0xFF",
                 "prefabs/Crate.json: position[1]: the number 1e400 is out of range",
-                $"{content}: 2 problems",
+                "game.json: GameData.EnvironmentSceneNames[0]: no scene 'Env\uFFFDronment1' (scenes/Env\uFFFDronment1.json): environment 0 cannot be loaded",
+                $"{content}: 3 problems",
             ],
             output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
