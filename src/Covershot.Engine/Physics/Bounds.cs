@@ -15,9 +15,6 @@ public struct Bounds(Vector3 center, Vector3 size)
     public readonly bool Contains(Vector3 point) =>
         point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z;
 
-    public readonly bool Intersects(Bounds other) =>
-        min.X <= other.max.X && max.X >= other.min.X && min.Y <= other.max.Y && max.Y >= other.min.Y && min.Z <= other.max.Z && max.Z >= other.min.Z;
-
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     public override readonly string ToString() => $"Center: {center}, Extents: {extents}";

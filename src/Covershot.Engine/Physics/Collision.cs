@@ -34,15 +34,6 @@ public sealed class Collision
         return contacts[index];
     }
 
-    /// <summary>Copies the contact points into <paramref name="buffer"/>.</summary>
-    /// <returns>How many were copied.</returns>
-    public int GetContacts(ContactPoint[] buffer)
-    {
-        int n = Math.Min(buffer.Length, contactCount);
-        Array.Copy(contacts, buffer, n);
-        return n;
-    }
-
     internal void Reset(Collider other, Vector3 relative)
     {
         collider = other;

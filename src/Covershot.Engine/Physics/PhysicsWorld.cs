@@ -85,9 +85,6 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Records of bodies and colliders not yet destroyed, inactive ones included, for diagnostics.</summary>
     internal int RecordCount => bodyRecords.Count + colliderRecords.Count;
 
-    /// <summary>Touching pairs and trigger overlaps found after the last step.</summary>
-    public int PairCount => pairs.Count;
-
     /// <summary>One physics step of <paramref name="dt"/> seconds, with its callbacks.</summary>
     internal void Step(float dt)
     {
