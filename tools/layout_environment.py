@@ -79,7 +79,7 @@ def upgrade_card(track, title, icon, x):
         shine(),
         image("Hand", "#FFFFFF", (0.5, 0), (0.5, 0), (90, -30), (110, 110), picture="HandIcon", raycast=False, active=False)])
 
-def switch(path, word, icon, method, anchor, pos, size, mirrors=()):
+def switch(path, word, icon, method, anchor, pos, size, mirrors=(), color="#2A323DCC"):
     # Two faces over one spot: the on face switches off and shows the off face; the off face does the reverse. The
     # same setting's switch on another screen (mirrors) is turned with it, so both always show the stored state.
     name, h = path.rsplit("/", 1)[1], size[1]
@@ -94,7 +94,7 @@ def switch(path, word, icon, method, anchor, pos, size, mirrors=()):
                                text("Label", label, int(h * 0.42), (0, 0), (1, 1), (h * 0.55, 0), (-h * 1.1, 0), color=icon_color, bold=True)])
     # Off is opaque: it hides the on face's icon and words, which stay drawn under it.
     sound = method == "SoundToggle"
-    on = face("On", "ON", "true" if sound else "false", "#2A323DCC", "#E6ECF2", None)
+    on = face("On", "ON", "true" if sound else "false", color, "#E6ECF2", None)
     off = face("Off", "OFF", "false" if sound else "true", "#5A2A2A", "#E6ECF2A0", False)
     return image(name, "#00000000", anchor, anchor, pos, size, raycast=False, children=[on, off])
 
@@ -370,11 +370,11 @@ def scene(env, levels, look):
             text("Title", "PAUSED", 120, (0, 0.5), (1, 0.5), (0, 560), (0, 160), bold=True),
             button("Resume", "RESUME", mid, mid, (0, 340), (560, 150),
                    [call("ResumeGame"), {"target": {"ref": "Canvas/PausePanel"}, "component": "GameObject", "method": "SetActive", "argument": "false"}]),
-            switch(PAUSE_SOUND, "SOUND", "SpeakerIcon", "SoundToggle", mid, (0, 150), (560, 130), mirrors=[MENU_SOUND]),
-            switch(PAUSE_VIBRATE, "VIBRATE", "VibrateIcon", "HapticsToggle", mid, (0, -10), (560, 130), mirrors=[MENU_VIBRATE]),
+            switch(PAUSE_SOUND, "SOUND", "SpeakerIcon", "SoundToggle", mid, (0, 150), (560, 130), mirrors=[MENU_SOUND], color="#2A323D"),
+            switch(PAUSE_VIBRATE, "VIBRATE", "VibrateIcon", "HapticsToggle", mid, (0, -10), (560, 130), mirrors=[MENU_VIBRATE], color="#2A323D"),
             # The scene opens again on its menu at the stored level, behind the fade: a fresh start of this level.
             button("Restart", "RESTART LEVEL", mid, mid, (0, -200), (560, 150), [call("RestartGame")], size=60),
-            button("Menu", "MAIN MENU", mid, mid, (0, -390), (560, 150), [call("RestartGame")], color="#2A323DCC", label_color="#E6ECF2", size=60),
+            button("Menu", "MAIN MENU", mid, mid, (0, -390), (560, 150), [call("RestartGame")], color="#2A323D", label_color="#E6ECF2", size=60),
         ], False, color="#000000B0", raycast=True),
         panel("CompletePanel", [
             text("Title", "LEVEL 1", 110, (0, 0.5), (1, 0.5), (0, 420), (0, 160), bold=True, color="#F2C230"),
