@@ -162,8 +162,11 @@ def missions_panel():
     # The rows name their own parts by path: fill in where each row sits.
     rows = [json.loads(json.dumps(r).replace("@ROW", "Canvas/MissionsPanel/" + r["name"])) for r in rows]
     return panel("MissionsPanel", [
-        text("Title", "DAILY MISSIONS", 96, (0, 1), (1, 1), (0, -200), (0, 130), bold=True, color="#F2C230"),
-        text("TimeDue", "", 48, (0, 1), (1, 1), (0, -300), (0, 70), color="#B8C2CC"),
+        # Below the wallet, which stays drawn over this panel in the top right corner (y 60 to 160 from the top).
+        text("Title", "DAILY MISSIONS", 96, (0, 1), (1, 1), (0, -240), (0, 130), bold=True, color="#F2C230"),
+        # The countdown's label and the countdown meet in the middle, so the line stays centred as the digits change.
+        text("TimeLabel", "NEW MISSIONS IN", 44, (0, 1), (0.5, 1), (-10, -345), (-20, 70), color="#B8C2CC", align="MiddleRight"),
+        text("TimeDue", "", 48, (0.5, 1), (1, 1), (10, -345), (-20, 70), bold=True, color="#E6ECF2", align="MiddleLeft"),
         text("TaskTitle", "MISSION OF MISSIONS", 44, (0.5, 0.5), (0.5, 0.5), (0, -190), (900, 60), bold=True, color="#E6ECF2"),
         *rows,
         button("Close", "CLOSE", (0.5, 0), (0.5, 0), (0, 200), (420, 130), [call("HidePanel", "Missions", "DailyMission")]),
