@@ -79,18 +79,31 @@ def upgrade_card(track, title, icon, x):
         shine(),
         image("Hand", "#FFFFFF", (0.5, 0), (0.5, 0), (90, -30), (110, 110), picture="HandIcon", raycast=False, active=False)])
 
-def switch(name, label, method, anchor, pos):
-    # Two faces over one spot: the on face switches off and shows the off face; the off face does the reverse.
-    path = "Canvas/MainMenu/" + name
-    on = button("On", label + ": ON", (0, 0), (1, 1), (0, 0), (0, 0),
-                [{"target": {"ref": "Audio"}, "component": "AudioHandler", "method": method, "argument": "true" if method == "SoundToggle" else "false"},
-                 show(path + "/Off", True), {"target": {"ref": path + "/On"}, "component": "Image", "method": "set_enabled", "argument": "false"}],
-                color="#2A323DCC", label_color="#E6ECF2", size=34)
-    off = button("Off", label + ": OFF", (0, 0), (1, 1), (0, 0), (0, 0),
-                 [{"target": {"ref": "Audio"}, "component": "AudioHandler", "method": method, "argument": "false" if method == "SoundToggle" else "true"},
-                  show(path + "/Off", False), {"target": {"ref": path + "/On"}, "component": "Image", "method": "set_enabled", "argument": "true"}],
-                 color="#5A2A2A", label_color="#E6ECF2", size=34, active=False)
-    return image(name, "#00000000", anchor, anchor, pos, (260, 80), raycast=False, children=[on, off])
+def switch(path, word, icon, method, anchor, pos, size, mirrors=(), color="#2A323DCC"):
+    # Two faces over one spot: the on face switches off and shows the off face; the off face does the reverse. The
+    # same setting's switch on another screen (mirrors) is turned with it, so both always show the stored state.
+    name, h = path.rsplit("/", 1)[1], size[1]
+    def face(face_name, state, turn_to, color, icon_color, active):
+        calls = [{"target": {"ref": "Audio"}, "component": "AudioHandler", "method": method, "argument": turn_to}]
+        for p in (path, *mirrors):
+            calls += [show(p + "/Off", face_name == "On"),
+                      {"target": {"ref": p + "/On"}, "component": "Image", "method": "set_enabled", "argument": "false" if face_name == "On" else "true"}]
+        label = (word + " " + state).strip()
+        return image(face_name, color, (0, 0), (1, 1), radius=h // 2, active=active, extra=[{"type": "Button", "onClick": {"calls": calls}}],
+                     children=[image("Icon", icon_color, (0, 0.5), (0, 0.5), (h * 0.55 + 10, 0), (h * 0.62, h * 0.62), picture=icon, raycast=False),
+                               text("Label", label, int(h * 0.42), (0, 0), (1, 1), (h * 0.55, 0), (-h * 1.1, 0), color=icon_color, bold=True)])
+    # Off is opaque: it hides the on face's icon and words, which stay drawn under it.
+    sound = method == "SoundToggle"
+    on = face("On", "ON", "true" if sound else "false", color, "#E6ECF2", None)
+    off = face("Off", "OFF", "false" if sound else "true", "#5A2A2A", "#E6ECF2A0", False)
+    return image(name, "#00000000", anchor, anchor, pos, size, raycast=False, children=[on, off])
+
+MENU_SOUND, MENU_VIBRATE = "Canvas/MainMenu/Sound", "Canvas/MainMenu/Vibrate"
+PAUSE_SOUND, PAUSE_VIBRATE = "Canvas/PausePanel/Sound", "Canvas/PausePanel/Vibrate"
+
+def switch_links(sound, vibrate):
+    return {"soundOnButton": {"ref": sound + "/On"}, "soundOffButton": {"ref": sound + "/Off"},
+            "vibrateOnButton": {"ref": vibrate + "/On"}, "vibrateOffButton": {"ref": vibrate + "/Off"}}
 
 def mission_row(name, y, collect_calls):
     # One mission: what to do, its bar and count, what it pays, and the collect button or the check once collected.
@@ -149,8 +162,11 @@ def missions_panel():
     # The rows name their own parts by path: fill in where each row sits.
     rows = [json.loads(json.dumps(r).replace("@ROW", "Canvas/MissionsPanel/" + r["name"])) for r in rows]
     return panel("MissionsPanel", [
-        text("Title", "DAILY MISSIONS", 96, (0, 1), (1, 1), (0, -200), (0, 130), bold=True, color="#F2C230"),
-        text("TimeDue", "", 48, (0, 1), (1, 1), (0, -300), (0, 70), color="#B8C2CC"),
+        # Below the wallet, which stays drawn over this panel in the top right corner (y 60 to 160 from the top).
+        text("Title", "DAILY MISSIONS", 96, (0, 1), (1, 1), (0, -240), (0, 130), bold=True, color="#F2C230"),
+        # The countdown's label and the countdown meet in the middle, so the line stays centred as the digits change.
+        text("TimeLabel", "NEW MISSIONS IN", 44, (0, 1), (0.5, 1), (-10, -345), (-20, 70), color="#B8C2CC", align="MiddleRight"),
+        text("TimeDue", "", 48, (0.5, 1), (1, 1), (10, -345), (-20, 70), bold=True, color="#E6ECF2", align="MiddleLeft"),
         text("TaskTitle", "MISSION OF MISSIONS", 44, (0.5, 0.5), (0.5, 0.5), (0, -190), (900, 60), bold=True, color="#E6ECF2"),
         *rows,
         button("Close", "CLOSE", (0.5, 0), (0.5, 0), (0, 200), (420, 130), [call("HidePanel", "Missions", "DailyMission")]),
@@ -185,7 +201,7 @@ def first_level_panel():
     path = "Canvas/MainMenu/TutorialPanel"
     return panel("TutorialPanel", [
         # Between the level's title and the upgrade cards.
-        image("Card", "#1B1F24F0", (0.5, 0.5), (0.5, 0.5), (0, 320), (880, 520), radius=40, children=[
+        image("Card", "#1B1F24F0", (0.5, 0.5), (0.5, 0.5), (0, 255), (880, 500), radius=40, children=[
             text("Title", "HOW TO PLAY", 80, (0, 1), (1, 1), (0, -80), (0, 110), bold=True, color="#F2C230"),
             text("Line1", "Drag to aim at an enemy", 52, (0, 0.5), (1, 0.5), (0, 70), (0, 70)),
             text("Line2", "Release to stand up and fire", 52, (0, 0.5), (1, 0.5), (0, -5), (0, 70)),
@@ -317,7 +333,8 @@ def scene(env, levels, look):
     top, mid = (0, 1), (0.5, 0.5)
     canvas = {"name": "Canvas", "components": [{"type": "Canvas"}, {"type": "RectTransform"}], "children": [
         panel("MainMenu", [
-            text("LevelTitle", "LEVEL 1", 110, (0, 1), (1, 1), (0, -300), (0, 160), bold=True),
+            # Below the row of the missions button and the switches (y 190 to 270 from the top), never under them.
+            text("LevelTitle", "LEVEL 1", 100, (0, 1), (1, 1), (0, -360), (-40, 140), bold=True),
             text("Hint", "Drag to aim, release to fire", 52, (0, 0), (1, 0), (0, 520), (0, 90), color="#E6ECF2"),
             button("Play", "TAP TO START", (0.5, 0), (0.5, 0), (0, 340), (640, 160), [call("StartGame")], active=False, size=70),
             button("Privacy", "Privacy", (0, 0), (0, 0), (150, 90), (240, 80), [call("PrivacyPolicy")], color="#2A323DCC", label_color="#E6ECF2", size=40),
@@ -329,8 +346,8 @@ def scene(env, levels, look):
             # The health card's price sits 270 below the middle of the screen, 320 to the left.
             hint("UpgradeTutorial", "UPGRADE YOUR HEALTH", (-230, -340), words_y=40),
             first_level_panel(),
-            switch("Sound", "SOUND", "SoundToggle", (1, 1), (-150, -230)),
-            switch("Vibrate", "VIBRATE", "HapticsToggle", (1, 1), (-150, -330)),
+            switch(MENU_SOUND, "", "SpeakerIcon", "SoundToggle", (1, 1), (-340, -230), (200, 80), mirrors=[PAUSE_SOUND]),
+            switch(MENU_VIBRATE, "", "VibrateIcon", "HapticsToggle", (1, 1), (-120, -230), (200, 80), mirrors=[PAUSE_VIBRATE]),
         ], True),
         panel("Gameplay", [
             image("BloodSplat", "#B0000000", (0, 0), (1, 1), raycast=False),
@@ -351,10 +368,16 @@ def scene(env, levels, look):
         ], False),
         image("FlyingCoin", "#FFFFFF", (0.5, 0.5), (0.5, 0.5), (0, 0), (90, 90), picture="CoinIcon", raycast=False, active=False),
         button("PauseButton", "II", (0, 1), (0, 1), (110, -110), (120, 120), [call("Pause")], color="#1B1F24AA", label_color="#FFFFFF", size=60),
+        # Resume stays the panel's first button: the autoplay presses the first one to go on playing.
         panel("PausePanel", [
-            text("Title", "PAUSED", 120, (0, 0.5), (1, 0.5), (0, 200), (0, 160), bold=True),
-            button("Resume", "RESUME", mid, mid, (0, -60), (560, 150),
+            text("Title", "PAUSED", 120, (0, 0.5), (1, 0.5), (0, 560), (0, 160), bold=True),
+            button("Resume", "RESUME", mid, mid, (0, 340), (560, 150),
                    [call("ResumeGame"), {"target": {"ref": "Canvas/PausePanel"}, "component": "GameObject", "method": "SetActive", "argument": "false"}]),
+            switch(PAUSE_SOUND, "SOUND", "SpeakerIcon", "SoundToggle", mid, (0, 150), (560, 130), mirrors=[MENU_SOUND], color="#2A323D"),
+            switch(PAUSE_VIBRATE, "VIBRATE", "VibrateIcon", "HapticsToggle", mid, (0, -10), (560, 130), mirrors=[MENU_VIBRATE], color="#2A323D"),
+            # The scene opens again on its menu at the stored level, behind the fade: a fresh start of this level.
+            button("Restart", "RESTART LEVEL", mid, mid, (0, -200), (560, 150), [call("RestartGame")], size=60),
+            button("Menu", "MAIN MENU", mid, mid, (0, -390), (560, 150), [call("RestartGame")], color="#2A323D", label_color="#E6ECF2", size=60),
         ], False, color="#000000B0", raycast=True),
         panel("CompletePanel", [
             text("Title", "LEVEL 1", 110, (0, 0.5), (1, 0.5), (0, 420), (0, 160), bold=True, color="#F2C230"),
@@ -427,10 +450,11 @@ def scene(env, levels, look):
         {"name": "Audio", "components": [
             {"type": "AudioSource", "playOnAwake": False},
             {"type": "AudioHandler", "playerAudioSource": {"ref": "Player", "component": "AudioSource"},
-             "winSound": {"asset": "WinJingle"}, "failSound": {"asset": "FailTone"},
-             "soundOnButton": {"ref": "Canvas/MainMenu/Sound/On"}, "soundOffButton": {"ref": "Canvas/MainMenu/Sound/Off"},
-             "vibrateOnButton": {"ref": "Canvas/MainMenu/Vibrate/On"}, "vibrateOffButton": {"ref": "Canvas/MainMenu/Vibrate/Off"}},
+             "winSound": {"asset": "WinJingle"}, "failSound": {"asset": "FailTone"}, **switch_links(MENU_SOUND, MENU_VIBRATE)},
             {"type": "HapptinManager"}]},
+        # Shows the pause screen's switches in the stored state at creation; the settings themselves are turned on Audio.
+        {"name": "PauseSwitches", "components": [
+            {"type": "AudioSource", "playOnAwake": False}, {"type": "AudioHandler", **switch_links(PAUSE_SOUND, PAUSE_VIBRATE)}]},
         {"name": "Screen", "components": [{"type": "CameraScalar", "cameras": [{"ref": "Player/Head/Main Camera"}]}]},
         canvas,
         manager,

@@ -27,4 +27,6 @@ public enum IconKind
     Confetti,
     BloodSplatter,
     Disc,
+    Speaker,
+    Vibrate,
 }

@@ -60,6 +60,14 @@ public static class IconLibrary
             .RoundedRect(P(20, 80), new Vector2(34f, 3f), 1f, GoldDark).Stroke(Hex("#B71C1C"), 2f, false, P(12, 14), P(12, 70)),
         IconKind.Arrow => new ShapePicture("Arrow")
             .Polygon(Color.White, P(8, 40), P(56, 40), P(56, 20), P(92, 50), P(56, 80), P(56, 60), P(8, 60)).Inflated(2f),
+        // White, like the play and pause marks, so that a switch tints them with its state.
+        IconKind.Speaker => new ShapePicture("Speaker")
+            .Polygon(Color.White, P(12, 38), P(30, 38), P(52, 16), P(52, 84), P(30, 62), P(12, 62)).Inflated(2f)
+            .Arc(P(52, 50), 17f, 7f, -50f, 100f, Color.White).Arc(P(52, 50), 32f, 7f, -50f, 100f, Color.White),
+        IconKind.Vibrate => new ShapePicture("Vibrate")
+            .RoundedRect(P(50, 50), new Vector2(38f, 66f), 8f, Color.White).RoundedRect(P(50, 47), new Vector2(26f, 46f), 3f, Color.White).Cutting()
+            .Stroke(Color.White, 6f, false, P(19, 30), P(9, 40), P(19, 50), P(9, 60), P(19, 70))
+            .Stroke(Color.White, 6f, false, P(81, 30), P(91, 40), P(81, 50), P(91, 60), P(81, 70)),
         IconKind.Close => new ShapePicture("Close")
             .Stroke(Color.White, 14f, false, P(22, 22), P(78, 78)).Stroke(Color.White, 14f, false, P(78, 22), P(22, 78)),
         IconKind.AdVideo => new ShapePicture("AdVideo", 100f, 72f)

@@ -30,15 +30,19 @@ public sealed class DailyMissionUI : Behaviour
         this.WarnIfMissing(completedCheck, nameof(completedCheck), "the row does not show it");
     }
 
-    /// <summary>Shows the row's reward: the number of a bullet or gun unless <see cref="showRewardName"/>, otherwise the unit's name.</summary>
+    /// <summary>Shows the row's reward: coins by their amount, followed by the unit's name when <see cref="showRewardName"/>;
+    /// a bullet or gun by its number, or by the unit's name when <see cref="showRewardName"/>.</summary>
     public void Initialize()
     {
         if (reward is null) return;
-        if (textReward is not null)
-        {
-            bool item = reward.unit is RewardType.Bullet or RewardType.Gun;
-            textReward.text = item && !showRewardName ? reward.reward.ToString(CultureInfo.InvariantCulture) : reward.unit.ToString();
-        }
+        if (textReward is not null) textReward.text = RewardLabel(reward, showRewardName);
         if (imageReward is not null) imageReward.sprite = reward.sprite;
+    }
+
+    private static string RewardLabel(Reward reward, bool withName)
+    {
+        string number = reward.reward.ToString(CultureInfo.InvariantCulture);
+        if (reward.unit == RewardType.Coins) return withName ? number + " " + reward.unit : number;
+        return withName ? reward.unit.ToString() : number;
     }
 }

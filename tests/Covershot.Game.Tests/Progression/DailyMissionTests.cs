@@ -97,7 +97,7 @@ public sealed class DailyMissionTests : IDisposable
         Assert.Equal(
             ["Complete 1 levels.", "Complete 2 headshots.", "Complete 3 kills."],
             missions.dailyMissionsUI.Select(r => r!.textDescription!.text));
-        Assert.Equal(["Coins", "3", "2"], missions.dailyMissionsUI.Select(r => r!.textReward!.text));
+        Assert.Equal(["50", "3", "2"], missions.dailyMissionsUI.Select(r => r!.textReward!.text));
         Assert.Equal("0/2", missions.taskUI!.progressBarText!.text);
         Assert.All(missions.dailyMissionsUI, row => Assert.Equal((true, false, false), Shows(row!)));
         Assert.False(missions.canvas!.ActiveSelf);
