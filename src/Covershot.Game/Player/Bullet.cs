@@ -3,22 +3,21 @@ using Covershot.Engine.Audio;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Engine.Rendering;
-using Covershot.Game.Shared;
+using Covershot.Game.Enemies;
+using Covershot.Game.Flow;
 
 namespace Covershot.Game.Player;
 
 /// <summary>A pooled physical projectile of the player or of an enemy; the component it hits applies its damage.</summary>
 /// <remarks>
-/// The bullet only looks after its own impact: the splash, the floating damage number over an enemy, the hit
+/// The bullet only looks after its own impact: the splash, the floating damage number over an enemy (see
+/// <see cref="DamageNumber"/>; hits on one enemy in quick succession add up in one number), the hit
 /// sound, and the "stone" tag that keeps a bullet spent on the scenery from hurting anyone afterwards.
 /// </remarks>
 public sealed class Bullet : Behaviour
 {
     private const float HitSoundVolume = 0.5f;
     private const float SplashScale = 0.2f;
-
-    // Damage labels are made once per value: a contact must not build a new string every time.
-    private readonly NumberLabels damageLabels = new("-");
 
     public float bulletForce = 400f;
     public float bulletDamage;
@@ -66,9 +65,6 @@ public sealed class Bullet : Behaviour
         myRigidbody.isKinematic = false;
         myRigidbody.AddForce(bulletForce * direction, ForceMode.Impulse);
     }
-
-    /// <summary>The floating damage number's text: "-" and the damage rounded to the nearest integer, halves to even.</summary>
-    public string DamageLabel(float damage) => damageLabels.Of((int)MathF.Round(damage, MidpointRounding.ToEven));
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -120,23 +116,16 @@ public sealed class Bullet : Behaviour
         hitSplash.Play();
     }
 
-    private void ShowDamage(GameObject enemy)
+    private void ShowDamage(GameObject zone)
     {
-        if (hitSound is not null) enemy.GetComponentInParent<AudioSource>()?.PlayOneShot(hitSound, HitSoundVolume);
-        Transform label = HitCount!.Transform;
-        label.SetParent(null, worldPositionStays: true);
-        label.SetPositionAndRotation(Transform.Position + Transform.Forward, Transform.Rotation);
-        if (label.ChildCount == 0)
-        {
-            Log.Error($"{HitCount.Path}: the damage number has no child to carry its text.");
-        }
-        else
-        {
-            GameObject textObject = label.GetChild(0).GameObject;
-            if (textObject.GetComponent<TextMesh>() is { } text) text.Text = DamageLabel(bulletDamage);
-            else Log.Error($"{textObject.Path}: the damage number's first child has no TextMesh.");
-            textObject.SetActive(true);
-        }
+        if (hitSound is not null) zone.GetComponentInParent<AudioSource>()?.PlayOneShot(hitSound, HitSoundVolume);
+        // Head and body are separate hit zones: their hits count toward one number for the enemy.
+        GameObject enemy = zone.GetComponentInParent<EnemyMovement>()?.GameObject ?? zone;
+        int damage = (int)MathF.Round(bulletDamage, MidpointRounding.ToEven);
+        DamageNumber number = DamageNumber.On(HitCount!);
+        HitCount!.Transform.SetParent(null, worldPositionStays: true);
+        DamageNumber? previous = GameManager.instance?.bulletsPooler?.DamageNumberOn(enemy);
+        number.Show(enemy, Transform.Position + Transform.Forward, Transform.Rotation, damage, previous);
         if (lastBullet) Log.Info("Last bullet collided");
     }
 }

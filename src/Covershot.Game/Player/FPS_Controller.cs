@@ -10,7 +10,10 @@ namespace Covershot.Game.Player;
 
 /// <summary>The player's first-person body: aim rotation from drags, forward travel, ground and wall probes.</summary>
 /// <remarks>
-/// Aim and travel run in physics steps, the arms placement, jump and footsteps in frames. The ground flag is raised
+/// Travel runs in physics steps; the aim, the arms placement, jump and footsteps in frames. The aim is read once per
+/// frame from the frame's drag, so a pixel turns the view by the same angle whatever the frame rate, the time scale
+/// or the number of physics steps a frame happens to hold; its smoothing runs in real time, so slow motion does not
+/// drag the view behind the finger. The ground flag is raised
 /// by the contacts of a step and lowered at the end of the next step's own work, so between steps it tells whether
 /// the body touched ground in the last one.
 /// </remarks>
@@ -60,13 +63,13 @@ public sealed class FPS_Controller : Behaviour
     /// <summary>The current weapon's camera node, where the aim ray starts.</summary>
     public Transform? gunCamera;
 
-    /// <summary>Degrees per pixel of touch movement per second.</summary>
+    /// <summary>Degrees of turn per pixel of drag.</summary>
     public float mobileSensitivity;
 
     /// <summary>Extra factor for horizontal drags.</summary>
     public float horizontalSensitivityMultiplier;
 
-    /// <summary>The first touch, as of the last physics step that had one.</summary>
+    /// <summary>The first touch, as of the last frame that had one.</summary>
     public Touch touch;
 
     private Rigidbody? _rigidbody;
@@ -77,6 +80,10 @@ public sealed class FPS_Controller : Behaviour
     private SmoothVelocity _velocityX = new();
     private SmoothVelocity _velocityZ = new();
     private bool _isGrounded;
+
+    // Where the drags so far ask the smoothers to go, in the smoothers' own angles.
+    private float _aimYaw;
+    private float _aimPitch;
     private readonly RaycastHit[] _groundCastResults = new RaycastHit[ProbeHits];
     private readonly RaycastHit[] _wallCastResults = new RaycastHit[ProbeHits];
 
@@ -118,6 +125,8 @@ public sealed class FPS_Controller : Behaviour
         }
         _rotationX = new SmoothRotation(RotationXRaw, Time);
         _rotationY = new SmoothRotation(RotationYRaw, Time);
+        _aimYaw = _rotationX.Current;
+        _aimPitch = _rotationY.Current;
         _velocityX = new SmoothVelocity(Time);
         _velocityZ = new SmoothVelocity(Time);
         ValidateRotationRestriction();
@@ -126,7 +135,6 @@ public sealed class FPS_Controller : Behaviour
 
     protected override void FixedUpdate()
     {
-        RotateFromTouch();
         Travel();
         _isGrounded = false;
     }
@@ -135,6 +143,7 @@ public sealed class FPS_Controller : Behaviour
 
     protected override void Update()
     {
+        RotateFromTouch();
         PlaceArms();
         Jump();
         Footsteps();
@@ -204,15 +213,38 @@ public sealed class FPS_Controller : Behaviour
 
     private void RotateFromTouch()
     {
-        if (Input.TouchCount < 1) return;
-        touch = Input.GetTouch(0);
-        if (touch.Phase != TouchPhase.Moved) return;
-        float dt = Time.FixedDeltaTime;
-        Vector2 moved = touch.DeltaPosition;
-        float x = _rotationX.Update(horizontalSensitivityMultiplier * (moved.X * dt * mobileSensitivity), rotationSmoothness);
-        float y = RestrictVerticalRotation(_rotationY.Update(moved.Y * dt * mobileSensitivity, rotationSmoothness));
-        _rotationY.Current = y;
-        if (!canAim || arms is null) return;
+        if (Input.TouchCount > 0)
+        {
+            touch = Input.GetTouch(0);
+            if (canAim && touch.Phase == TouchPhase.Moved)
+            {
+                Vector2 moved = touch.DeltaPosition;
+                _aimYaw += horizontalSensitivityMultiplier * moved.X * mobileSensitivity;
+                _aimPitch += moved.Y * mobileSensitivity;
+            }
+        }
+        if (!canAim || arms is null)
+        {
+            // A drag while the view may not turn is dropped, not kept for later.
+            _rotationX.Settle(_rotationX.Current);
+            _rotationY.Settle(_rotationY.Current);
+            _aimYaw = _rotationX.Current;
+            _aimPitch = _rotationY.Current;
+            return;
+        }
+        float dt = Time.UnscaledDeltaTime;
+        float fromX = _rotationX.Current;
+        float fromY = _rotationY.Current;
+        float x = _rotationX.Update(_aimYaw, rotationSmoothness, dt) - fromX;
+        float asked = _rotationY.Update(_aimPitch, rotationSmoothness, dt) - fromY;
+        float y = RestrictVerticalRotation(asked);
+        if (y != asked)
+        {
+            // At the edge of the window the finger's further travel is spent: dragging back turns back at once.
+            _rotationY.Settle(fromY + y);
+            _aimPitch = _rotationY.Current;
+        }
+        if (x == 0f && y == 0f) return;
 
         Quaternion armsRotation = arms.Rotation;
         Vector3 localUp = arms.InverseTransformDirection(Vector3.UnitY);

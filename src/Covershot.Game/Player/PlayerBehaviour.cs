@@ -143,6 +143,7 @@ public sealed class PlayerBehaviour : Behaviour
                 playerCurrentState = playerState.Running;
                 if (isCrouched) Crouch.Kill();
                 stopAiming();
+                if (crosshairImage is not null) crosshairImage.enabled = false;
                 if (!isCrouched && myPlayer is not null) myPlayer.canShoot = false;
                 stopReloading();
                 startRunning();
@@ -267,11 +268,8 @@ public sealed class PlayerBehaviour : Behaviour
             for (int c = 0; c < targetPoint.ChildCount; c++) targetPoints.Add(targetPoint.GetChild(c).Position);
         if (TargetAcquired) SetPlayerShoot(true);
         TargetAcquired = false;
-        if (crosshairImage is not null)
-        {
-            crosshairImage.color = Color.Red;
-            crosshairImage.enabled = false;
-        }
+        // The crosshair stays up while the weapon fires: it shows where the shots go. It goes only with the run.
+        if (crosshairImage is not null) crosshairImage.color = Color.Red;
     }
 
     /// <summary>Tells the enemies of the current stop whether the player's release was aimed at one of them.</summary>

@@ -23,6 +23,13 @@ public sealed class SmoothRotation
         set => _current = value;
     }
 
+    /// <summary>Puts the angle at <paramref name="angle"/> at rest.</summary>
+    public void Settle(float angle)
+    {
+        _current = angle;
+        _currentVelocity = 0f;
+    }
+
     /// <summary>Moves toward <paramref name="target"/> by one step of the clock and returns the new angle.</summary>
     /// <remarks>The result is not wrapped: from 350 toward 10 it rises to 370.</remarks>
     public float Update(float target, float smoothTime) => Update(target, smoothTime, clock?.DeltaTime ?? 0f);

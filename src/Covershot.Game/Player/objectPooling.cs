@@ -25,6 +25,10 @@ public sealed class objectPooling : Behaviour
     public int currentEnemyBullet;
     public int currentPlayerBullet;
 
+    // The damage numbers of the player's ring, found once when it is filled, and their texts, made once per total.
+    private readonly List<DamageNumber> damageNumbers = [];
+    private readonly NumberLabels damageLabels = new("-");
+
     // Taken at enable, before the player's ring exists: the player's bullets, also made children of this node
     // later, must never join the enemy ring.
     protected override void OnEnable()
@@ -51,8 +55,30 @@ public sealed class objectPooling : Behaviour
             return;
         }
         playerBullets.Clear();
+        damageNumbers.Clear();
         currentPlayerBullet = 0;
-        for (int i = 0; i < totalPlayerBullets; i++) playerBullets.Add(Instantiate(template, Transform));
+        for (int i = 0; i < totalPlayerBullets; i++)
+        {
+            GameObject go = Instantiate(template, Transform);
+            playerBullets.Add(go);
+            if (go.GetComponent<Bullet>()?.HitCount is not { } count) continue;
+            DamageNumber number = DamageNumber.On(count);
+            number.ShareLabels(damageLabels);
+            damageNumbers.Add(number);
+        }
+    }
+
+    /// <summary>The damage number that a hit on <paramref name="enemy"/> now adds to, if one is open; any other
+    /// number on the enemy makes room for the one the hit starts.</summary>
+    public DamageNumber? DamageNumberOn(GameObject enemy)
+    {
+        DamageNumber? open = null;
+        foreach (DamageNumber number in damageNumbers)
+        {
+            if (open is null && number.Takes(enemy)) open = number;
+            else if (number.IsOn(enemy)) number.MakeRoom();
+        }
+        return open;
     }
 
     /// <summary>The next player bullet, reset and inactive; the caller places and launches it.</summary>

@@ -98,7 +98,10 @@ public sealed class BulletTests : IDisposable
         Assert.True(label.GameObject.ActiveInHierarchy);
         Transform count = bullet.HitCount!.Transform;
         Assert.Null(count.Parent);
-        Assert.Equal(go.Transform.Position + go.Transform.Forward, count.Position);
+        // It starts one unit ahead of the bullet and has begun to rise since.
+        Vector3 ahead = go.Transform.Position + go.Transform.Forward;
+        Assert.Equal(ahead with { Y = count.Position.Y }, count.Position);
+        Assert.InRange(count.Position.Y - ahead.Y, 0f, count.GameObject.GetComponent<DamageNumber>()!.riseHeight);
         Assert.Equal(go.Transform.Rotation, count.Rotation);
         Assert.Equal(lastBullet, game.LogLines.Contains(LogLevel.Info, "Last bullet collided"));
     }

@@ -65,25 +65,54 @@ public sealed class FpsControllerTests : IDisposable
 
     private static Vector2 Centre => new(500f, 800f);
 
-    [Fact]
-    public void A_horizontal_drag_turns_body_and_arms_by_sensitivity_pixels_and_step_through_the_smoother()
+    /// <summary>The drag of <paramref name="pixels"/> over <paramref name="seconds"/> at the host's frame rate, then a second to settle.</summary>
+    private static float YawAfterDrag(float frameSeconds, float timeScale, float pixels, float seconds)
     {
-        FPS_Controller body = Body(Vector3.Zero, b => b.canAim = true, gravity: false);
+        using var at = new HeadlessHost(frameSeconds: frameSeconds);
+        GameObject armsNode = at.Runtime.CreateObject("Arms");
+        GameObject go = at.Runtime.CreateObject("Player");
+        go.SetActive(false);
+        var body = go.AddComponent<FPS_Controller>();
+        (body.arms, body.canAim, body.mobileSensitivity, body.horizontalSensitivityMultiplier) = (armsNode.Transform, true, 0.1f, 2f);
+        go.SetActive(true);
+        at.Advance();
+        at.Runtime.Time.TimeScale = timeScale;
+        int frames = (int)MathF.Round(seconds / frameSeconds);
+        at.Drag(Centre, Centre + new Vector2(pixels, 0f), frames);
+        at.Advance((int)MathF.Round(1f / frameSeconds));
+        return Yaw(body.Transform);
+    }
+
+    // Frame time, time scale: a pixel turns the view the same at 30 and 60 frames per second and in slow motion,
+    // whatever number of physics steps the frames hold.
+    [Theory]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(1f / 45f, 1f)]
+    [InlineData(1f / 60f, 0.2f)]
+    [InlineData(1f / 30f, 0.2f)]
+    public void A_drag_turns_by_sensitivity_per_pixel_at_any_frame_rate_and_time_scale(float frameSeconds, float timeScale)
+    {
+        // 150 px x 0.1 degrees x the horizontal factor 2.
+        Assert.Equal(30f, YawAfterDrag(frameSeconds, timeScale, 150f, 0.5f), 2);
+        Assert.Equal(-15f, Mathf.DeltaAngle(0f, YawAfterDrag(frameSeconds, timeScale, -75f, 0.2f)), 2);
+    }
+
+    [Fact]
+    public void A_drag_turns_body_and_arms_together_level_and_smoothly()
+    {
+        FPS_Controller body = Body(Vector3.Zero, b => (b.canAim, b.mobileSensitivity) = (true, 0.1f), gravity: false);
         host.Advance();
-        const int frames = 30;
-        const float pixelsPerFrame = 5f;
 
-        host.Drag(Centre, Centre + new Vector2(frames * pixelsPerFrame, 0f), frames);
+        host.Drag(Centre, Centre + new Vector2(100f, 0f), 1);
 
-        // Every moved step asks for 2 x 5 px x 0.02 s x 10 = 2 degrees; the smoother lags behind that.
-        var expected = new SmoothRotation(0f);
-        float turned = 0f;
-        for (int i = 0; i < frames; i++) turned += expected.Update(2f * (pixelsPerFrame * Step * 10f), body.rotationSmoothness, Step);
-        Assert.InRange(turned, 50f, 60f);
-        Assert.Equal(turned, Yaw(body.Transform), 2);
-        Assert.Equal(turned, Yaw(body.arms!), 2);
+        // One frame of a 100 px drag asks for 20 degrees; the smoother is on its way, not there.
+        Assert.InRange(Yaw(body.Transform), 1f, 19f);
+        host.Advance(50);
+        Assert.Equal(20f, Yaw(body.Transform), 2);
+        Assert.Equal(20f, Yaw(body.arms!), 2);
         Assert.Equal(0f, Mathf.DeltaAngle(0f, body.arms!.EulerAngles.X), 3);
-        Assert.Equal(new Vector3(0f, turned, 0f), body.Transform.EulerAngles, new Vector3Comparer(0.01f));
+        Assert.Equal(new Vector3(0f, 20f, 0f), body.Transform.EulerAngles, new Vector3Comparer(0.01f));
     }
 
     [Fact]
@@ -92,6 +121,7 @@ public sealed class FpsControllerTests : IDisposable
         FPS_Controller body = Body(Vector3.Zero, b => b.canAim = true, gravity: false);
         host.Advance();
         host.Drag(Centre, Centre + new Vector2(40f, 0f), 4);
+        host.Advance(50);
         float yaw = Yaw(body.Transform);
 
         host.Advance(20);
@@ -101,9 +131,10 @@ public sealed class FpsControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_while_aiming_is_off_moves_nothing_but_advances_the_smoothers()
+    public void A_drag_while_aiming_is_off_moves_nothing_and_is_not_kept_for_later()
     {
-        FPS_Controller body = Body(Vector3.Zero, gravity: false);
+        // Kinematic, as the rig's body is: a dynamic body left to rest goes to sleep and the test would be about that.
+        FPS_Controller body = Body(Vector3.Zero, b => (b.mobileSensitivity, b.GetComponent<Rigidbody>()!.isKinematic) = (0.1f, true), gravity: false);
         host.Advance();
         Quaternion armsBefore = body.arms!.Rotation;
 
@@ -112,16 +143,13 @@ public sealed class FpsControllerTests : IDisposable
         Assert.Equal(Quaternion.Identity, body.Transform.Rotation);
         Assert.Equal(armsBefore, body.arms.Rotation);
 
-        // A body that missed the drag starts while the finger rests; then one more moved step with aiming on:
-        // the warmed-up smoother turns further than the fresh one.
-        FPS_Controller fresh = Body(new Vector3(10f, 0f, 0f), b => b.canAim = true, gravity: false);
-        host.Advance();
+        // Aiming comes on while the finger rests: nothing turns; then only the new drag counts.
         body.canAim = true;
+        host.Advance(30);
+        Assert.Equal(0f, Yaw(body.Transform), 4);
         host.Input.PointerMove(Centre + new Vector2(110f, 0f));
-        host.Advance();
-        float warmed = Yaw(body.Transform);
-        float first = Yaw(fresh.Transform);
-        Assert.True(first > 0f && warmed > first * 2f, $"warmed {warmed}, fresh {first}");
+        host.Advance(50);
+        Assert.Equal(2f, Yaw(body.Transform), 2);
     }
 
     // Arms pitch (positive looks down), window, asked step, step allowed.
@@ -143,14 +171,20 @@ public sealed class FpsControllerTests : IDisposable
     [Fact]
     public void A_long_upward_drag_stops_at_the_top_of_the_window()
     {
-        FPS_Controller body = Body(Vector3.Zero, b => (b.canAim, b.minVerticalAngle, b.maxVerticalAngle, b.mobileSensitivity) = (true, -10f, 10f, 100f), gravity: false);
+        FPS_Controller body = Body(Vector3.Zero, b => (b.canAim, b.minVerticalAngle, b.maxVerticalAngle, b.mobileSensitivity) = (true, -10f, 10f, 2f), gravity: false);
         host.Advance();
 
         host.Drag(Centre, Centre + new Vector2(0f, 40f), 1);
+        host.Advance(50);
 
-        // Up is a negative pitch; the step asks for 40 px x 0.02 s x 100 = 80 degrees, smoothed to about 15.
+        // Up is a negative pitch; the drag asks for 40 px x 2 = 80 degrees.
         Assert.Equal(-9.99f, Mathf.DeltaAngle(0f, body.arms!.EulerAngles.X), 2);
         Assert.Equal(0f, Yaw(body.Transform), 3);
+
+        // The travel past the top is spent: 2 px back down turns back down by 4 degrees.
+        host.Input.PointerMove(Centre + new Vector2(0f, 38f));
+        host.Advance(50);
+        Assert.Equal(-5.99f, Mathf.DeltaAngle(0f, body.arms.EulerAngles.X), 2);
     }
 
     private const string RangeWarning = "Rotation restrictions should be between -90 and 90 degrees.";

@@ -198,6 +198,25 @@ public sealed class PlayerBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void The_crosshair_stays_up_while_firing_and_goes_with_the_run()
+    {
+        Crouched();
+        var image = rig.Crosshair!.GetComponent<Image>()!;
+
+        rig.changeState(playerState.Shooting);
+        game.Host.AdvanceSeconds(rig.standUpTime + 0.1);
+        Assert.True(rig.myPlayer!.canShoot);
+        Assert.True(image.enabled);
+
+        rig.changeState(playerState.Crouch);
+        game.Host.AdvanceSeconds(rig.crouchTime + 0.1);
+        Assert.True(image.enabled);
+
+        rig.changeState(playerState.Running);
+        Assert.False(image.enabled);
+    }
+
+    [Fact]
     public void The_crosshair_turns_green_and_grows_over_an_enemy_and_red_and_shrinks_over_anything_else()
     {
         Crouched();
