@@ -12,6 +12,9 @@ public sealed partial class EngineRuntime
     private readonly List<Behaviour> pendingStarts = [];
     private bool stepsDirty;
 
+    // Both must hold for a behaviour to take a step; tested in one go on the per-frame path.
+    private const LifecycleState SteppingAndStarted = LifecycleState.Stepping | LifecycleState.Started;
+
     internal void CallAwake(Behaviour b)
     {
         try
@@ -126,7 +129,7 @@ public sealed partial class EngineRuntime
         for (int i = 0; i < running.Count; i++)
         {
             Behaviour b = running[i];
-            if (!b.InStepLists || !b.Started) continue;
+            if ((b.State & SteppingAndStarted) != SteppingAndStarted) continue;
             try
             {
                 switch (step)
