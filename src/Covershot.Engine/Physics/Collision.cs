@@ -41,6 +41,14 @@ public sealed class Collision
         contactCount = 0;
     }
 
+    /// <summary>Lets go of the colliders of the last pair delivered, so that a scene unloaded since is not kept alive by them.</summary>
+    internal void Release()
+    {
+        collider = null!;
+        contactCount = 0;
+        Array.Clear(contacts);
+    }
+
     internal void AddContact(in ContactPoint contact)
     {
         if (contactCount < MaxContacts) contacts[contactCount++] = contact;

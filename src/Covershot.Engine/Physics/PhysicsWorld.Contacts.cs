@@ -260,6 +260,17 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
     }
 
+    /// <summary>After a scene's objects are destroyed: frees what they held now rather than at the next step (a menu at
+    /// time scale 0 takes none), so that nothing here keeps the old scene reachable. A pair with a live side stays, for its exit.</summary>
+    internal void ReleaseDestroyed()
+    {
+        Sync();
+        foreach (KeyValuePair<long, ContactPair> entry in pairs)
+            if (entry.Value.A.IsDestroyed && entry.Value.B.IsDestroyed) endedPairs.Add(entry.Key);
+        for (int i = 0; i < endedPairs.Count; i++) pairs.Remove(endedPairs[i]);
+        endedPairs.Clear();
+    }
+
     /// <summary>Calls the behaviours of both sides of every pair that began, lasted or ended in this step.</summary>
     private void DeliverContacts()
     {
@@ -270,6 +281,7 @@ public sealed partial class PhysicsWorld
             DeliverSide(e.Phase, in pair, sideA: true);
             DeliverSide(e.Phase, in pair, sideA: false);
         }
+        if (events.Count > 0) collision.Release();
         events.Clear();
     }
 

@@ -141,6 +141,7 @@ public sealed class SceneManager
         Scene old = ActiveScene;
         foreach (GameObject root in old.RootList.ToArray()) runtime.DestroyNow(root);
         old.IsLoaded = false;
+        runtime.Physics.ReleaseDestroyed();
 
         var scene = new Scene(runtime, name);
         ActiveScene = scene;
