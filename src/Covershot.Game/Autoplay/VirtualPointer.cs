@@ -23,7 +23,8 @@ public sealed class VirtualPointer(EngineRuntime runtime)
     private Vector2 position;
     private bool lifting;
     private int pressedAt;
-    private GameObject? lastPressed;
+    // Held weakly: the last button pressed is often in a scene unloaded since.
+    private readonly WeakReference<GameObject?> lastPressed = new(null);
 
     public bool IsDown { get; private set; }
 
@@ -36,10 +37,10 @@ public sealed class VirtualPointer(EngineRuntime runtime)
     /// <returns>False when the element was pressed less than <see cref="DebounceFrames"/> ago or has no place on screen.</returns>
     public bool Press(GameObject target)
     {
-        if (target == lastPressed && runtime.Time.FrameCount - pressedAt < DebounceFrames) return false;
+        if (lastPressed.TryGetTarget(out GameObject? last) && target == last && runtime.Time.FrameCount - pressedAt < DebounceFrames) return false;
         if (target.GetComponent<RectTransform>() is not { } rect) return false;
         Down(rect.ScreenRect.Center);
-        lastPressed = target;
+        lastPressed.SetTarget(target);
         Pressed.Add(target.Name);
         return true;
     }
@@ -48,7 +49,7 @@ public sealed class VirtualPointer(EngineRuntime runtime)
     public void Tap(Vector2 at)
     {
         Down(at);
-        lastPressed = null;
+        lastPressed.SetTarget(null);
     }
 
     /// <summary>Puts the finger down and keeps it there until <see cref="Release"/>.</summary>

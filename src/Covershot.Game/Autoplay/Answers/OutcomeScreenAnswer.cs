@@ -9,12 +9,12 @@ public sealed class OutcomeScreenAnswer : IScreenAnswer
     /// <summary>The outcome screens' button that moves on: a person wanting the next level presses it.</summary>
     public const string ContinueButton = "Continue";
 
-    private GameManager? continued;
+    private readonly GameMark continued = new();
 
     public bool TryAnswer(GameManager game, AnswerContext context)
     {
         if (!game.GameOverCheck) return false;
-        if (continued == game)
+        if (continued.Is(game))
         {
             // Answered: nothing more to press until the next scene, whatever else comes up meanwhile.
             context.Pointer.Release();
@@ -28,7 +28,7 @@ public sealed class OutcomeScreenAnswer : IScreenAnswer
         if (AnswerContext.FindButton(ContinueButton, panel) is { } next)
         {
             context.Pointer.Press(next.GameObject);
-            continued = game;
+            continued.Set(game);
         }
         return true;
     }

@@ -8,20 +8,20 @@ namespace Covershot.Game.Autoplay.Answers;
 /// it, once per scene.</summary>
 public sealed class UpgradeHintAnswer : IScreenAnswer
 {
-    private GameManager? answered;
+    private readonly GameMark answered = new();
 
     public bool TryAnswer(GameManager game, AnswerContext context)
     {
-        if (game.isGameStarted || !game.UpgradeTutorialShown || answered == game) return false;
+        if (game.isGameStarted || !game.UpgradeTutorialShown || answered.Is(game)) return false;
         if (HealthPrice(game) is not { } price)
         {
             // Nothing to buy with: the hint is left to the game, and the menu goes on this very frame.
-            answered = game;
+            answered.Set(game);
             return false;
         }
         if (!context.Reading.Done()) return true;
         context.Pointer.Press(price);
-        answered = game;
+        answered.Set(game);
         return true;
     }
 
