@@ -13,6 +13,9 @@ public sealed class SceneManager
 {
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
+    /// <summary>The exit code of a run that ends because a scene could not be prepared or built.</summary>
+    public const int LoadFailureExitCode = 1;
+
     private readonly EngineRuntime runtime;
     private readonly List<ISceneSource> sources = [];
     private readonly List<SceneLoadOperation> queue = [];
@@ -124,7 +127,7 @@ public sealed class SceneManager
             {
                 queue.RemoveAt(0);
                 operation.Complete();
-                runtime.Log.Error($"Scene '{operation.SceneName}' could not be loaded: {operation.Error.Message}");
+                Fail(operation.SceneName, operation.Error);
                 continue;
             }
             if (!operation.AllowSceneActivation) return;
@@ -152,13 +155,21 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            runtime.ReportException(scene, "building the scene", e);
+            Fail(name, e);
             return;
         }
         foreach (GameObject root in built) scene.Attach(root);
         foreach (GameObject root in built)
             if (!root.IsDestroyed && root.ActiveSelf) GameObject.ActivateTree(root);
         SceneLoaded?.Invoke(scene);
+    }
+
+    // Nothing plays on from a scene that could not be made (out of memory included): the run ends with one line, never
+    // waits on an empty or stale scene.
+    private void Fail(string name, Exception error)
+    {
+        runtime.Log.Error($"Scene '{name}' could not be loaded: {error.GetType().Name}: {error.Message}");
+        runtime.Quit(LoadFailureExitCode);
     }
 
     /// <summary>Moves the root of <paramref name="go"/> into <see cref="PersistentScene"/>.</summary>
