@@ -1,5 +1,3 @@
-using Covershot.Engine.Objects;
-
 namespace Covershot.Engine.Hosting;
 
 public sealed partial class EngineRuntime
@@ -29,7 +27,7 @@ public sealed partial class EngineRuntime
             while (accumulator >= step - 1e-6)
             {
                 Time.InFixedStep = true;
-                RunSteps(fixedSteps, StepMask.Fixed);
+                RunSteps(fixedSteps, Callback.FixedUpdate);
                 Physics.Step(Time.FixedDeltaTime);
                 RunExtensions(EngineStage.Physics);
                 Time.InFixedStep = false;
@@ -37,13 +35,13 @@ public sealed partial class EngineRuntime
             }
 
             RunPendingStarts();
-            RunSteps(updateSteps, StepMask.Update);
+            RunSteps(updateSteps, Callback.Update);
             Routines.Tick();
             DelayedCalls.Tick();
             Tweens.Tick();
             Animation.Step();
             RunExtensions(EngineStage.Animation);
-            RunSteps(lateSteps, StepMask.Late);
+            RunSteps(lateSteps, Callback.LateUpdate);
             Ui.Render();
             Audio.Advance();
             RunExtensions(EngineStage.Render);

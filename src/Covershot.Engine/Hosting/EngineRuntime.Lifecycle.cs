@@ -15,29 +15,12 @@ public sealed partial class EngineRuntime
     // Both must hold for a behaviour to take a step; tested in one go on the per-frame path.
     private const LifecycleState SteppingAndStarted = LifecycleState.Stepping | LifecycleState.Started;
 
-    internal void CallAwake(Behaviour b)
-    {
-        try
-        {
-            b.InvokeAwake();
-        }
-        catch (Exception e)
-        {
-            ReportException(b, "Awake", e);
-        }
-    }
+    internal void CallAwake(Behaviour b) => Call(b, Callback.Awake);
 
     internal void EnableBehaviour(Behaviour b)
     {
         b.IsActiveAndEnabled = true;
-        try
-        {
-            b.InvokeOnEnable();
-        }
-        catch (Exception e)
-        {
-            ReportException(b, "OnEnable", e);
-        }
+        Call(b, Callback.OnEnable);
         // OnEnable may have switched it off again.
         if (!b.IsActiveAndEnabled) return;
         if (b.StepKinds != StepMask.None)
@@ -66,26 +49,44 @@ public sealed partial class EngineRuntime
             b.InStepLists = false;
             stepsDirty = true;
         }
-        try
-        {
-            b.InvokeOnDisable();
-        }
-        catch (Exception e)
-        {
-            ReportException(b, "OnDisable", e);
-        }
+        Call(b, Callback.OnDisable);
     }
 
-    internal void CallOnDestroy(Behaviour b)
+    internal void CallOnDestroy(Behaviour b) => Call(b, Callback.OnDestroy);
+
+    // A callback that throws is reported (or rethrown, in tests) and the lifecycle goes on.
+    private void Call(Behaviour b, Callback which)
     {
         try
         {
-            b.InvokeOnDestroy();
+            switch (which)
+            {
+                case Callback.Awake: b.InvokeAwake(); break;
+                case Callback.OnEnable: b.InvokeOnEnable(); break;
+                case Callback.Start: b.InvokeStart(); break;
+                case Callback.FixedUpdate: b.InvokeFixedUpdate(); break;
+                case Callback.Update: b.InvokeUpdate(); break;
+                case Callback.LateUpdate: b.InvokeLateUpdate(); break;
+                case Callback.OnDisable: b.InvokeOnDisable(); break;
+                default: b.InvokeOnDestroy(); break;
+            }
         }
         catch (Exception e)
         {
-            ReportException(b, "OnDestroy", e);
+            ReportException(b, which.ToString(), e);
         }
+    }
+
+    private enum Callback
+    {
+        Awake,
+        OnEnable,
+        Start,
+        FixedUpdate,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
     }
 
     internal void StopTimedWork(Behaviour b)
@@ -108,19 +109,12 @@ public sealed partial class EngineRuntime
             b.StartPending = false;
             if (b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            try
-            {
-                b.InvokeStart();
-            }
-            catch (Exception e)
-            {
-                ReportException(b, "Start", e);
-            }
+            Call(b, Callback.Start);
         }
         pendingStarts.Clear();
     }
 
-    private void RunSteps(StepList list, StepMask step)
+    private void RunSteps(StepList list, Callback step)
     {
         if (stepsDirty) CompactSteps();
         List<Behaviour> running = list.Running;
@@ -129,20 +123,7 @@ public sealed partial class EngineRuntime
         for (int i = 0; i < running.Count; i++)
         {
             Behaviour b = running[i];
-            if ((b.State & SteppingAndStarted) != SteppingAndStarted) continue;
-            try
-            {
-                switch (step)
-                {
-                    case StepMask.Fixed: b.InvokeFixedUpdate(); break;
-                    case StepMask.Update: b.InvokeUpdate(); break;
-                    default: b.InvokeLateUpdate(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                ReportException(b, step == StepMask.Fixed ? "FixedUpdate" : step == StepMask.Update ? "Update" : "LateUpdate", e);
-            }
+            if ((b.State & SteppingAndStarted) == SteppingAndStarted) Call(b, step);
         }
         running.Clear();
     }
