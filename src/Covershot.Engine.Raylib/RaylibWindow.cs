@@ -69,7 +69,9 @@ public sealed class RaylibWindow : IDisposable
         runtime.Screen.Width = PictureWidth;
         runtime.Screen.Height = PictureHeight;
         runtime.UrlOpener = OpenInBrowser;
-        runtime.Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+        Vector2 at = GetWindowPosition();
+        // The position lets a script or a test aim real pointer events at the window.
+        runtime.Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()} at {at.X:0},{at.Y:0}, OpenGL {Rlgl.GetVersion()}");
     }
 
     /// <summary>True once the player closed the window.</summary>

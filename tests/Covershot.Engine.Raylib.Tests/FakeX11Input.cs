@@ -31,6 +31,19 @@ internal sealed partial class FakeX11Input : IDisposable
 
     private void Key(ulong keysym, bool down) => Send(XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), down ? 1 : 0, 0));
 
+    /// <summary>The colour shown at screen pixel (<paramref name="x"/>, <paramref name="y"/>), as the screen's root window holds it.</summary>
+    public unsafe (int R, int G, int B) Pixel(int x, int y)
+    {
+        const int ZPixmap = 2;
+        byte* image = XGetImage(display, XDefaultRootWindow(display), x, y, 1, 1, ulong.MaxValue, ZPixmap);
+        if (image is null) throw new InvalidOperationException($"XGetImage failed at {x},{y}.");
+        // An XImage (64-bit Linux): data at 16; a 24-bit screen keeps 32 bits a pixel, red in bits 16-23.
+        uint pixel = **(uint**)(image + 16);
+        // XDestroyImage is a macro over the image's own destroy function, at 96.
+        _ = ((delegate* unmanaged<byte*, int>)*(IntPtr*)(image + 96))(image);
+        return ((int)(pixel >> 16) & 0xff, (int)(pixel >> 8) & 0xff, (int)pixel & 0xff);
+    }
+
     /// <summary>Asks every top-level window to close, as a window manager's close button does (WM_DELETE_WINDOW).</summary>
     public unsafe void CloseWindows()
     {
@@ -92,6 +105,9 @@ internal sealed partial class FakeX11Input : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial byte* XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
