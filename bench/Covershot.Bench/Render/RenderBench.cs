@@ -18,7 +18,9 @@ public sealed class RenderBench : IBenchmark
 
     public string Group => "render";
 
-    public void Run(Report report)
+    public IReadOnlyList<string> Figures { get; } = ["render.fps", "render.raylib_fps", "render.ratio_vs_raylib", "render.frame_bytes"];
+
+    public void Run(Report report, RunSize size)
     {
         XvfbDisplay? xvfb = null;
         if (X11Display.Problem() is string problem)
@@ -32,7 +34,7 @@ public sealed class RenderBench : IBenchmark
         }
         try
         {
-            Measure(report);
+            Measure(report, size);
         }
         finally
         {
@@ -40,43 +42,44 @@ public sealed class RenderBench : IBenchmark
         }
     }
 
-    private static void Measure(Report report)
+    private static void Measure(Report report, RunSize size)
     {
+        int warmUp = size.Of(WarmUpFrames, 2), frames = size.Of(Frames, 3), rounds = size.Of(Rounds, 1);
         using var host = new HeadlessHost(seed: 1, rethrowExceptions: true);
         UiDrawList ui = BenchScene.Interface();
         using var window = new RaylibWindow(host.Runtime, new RaylibWindowOptions { Interface = () => ui, TargetFps = 0, VSync = false });
         BenchScene.Build(host.Runtime);
         double frameSeconds = host.Clock.FrameSeconds;
 
-        for (int i = 0; i < WarmUpFrames; i++) window.Frame(frameSeconds);
+        for (int i = 0; i < warmUp; i++) window.Frame(frameSeconds);
         if (window.MeshesDrawn != BenchScene.MeshCount)
             throw new InvalidOperationException($"The scene drew {window.MeshesDrawn} meshes, not {BenchScene.MeshCount}.");
 
-        var ours = new double[Rounds];
-        var bare = new double[Rounds];
+        var ours = new double[rounds];
+        var bare = new double[rounds];
         long bytes = 0;
         using var bareLoop = new BareRaylibLoop(host.Runtime);
-        bareLoop.Run(WarmUpFrames, 0f);
+        bareLoop.Run(warmUp, 0f);
         // Rounds alternate, so both loops see the same load from the rest of the machine.
-        for (int round = 0; round < Rounds; round++)
+        for (int round = 0; round < rounds; round++)
         {
             // Both loops show the same views, so they shade the same pixels.
             float startSeconds = host.Runtime.Time.SinceStart;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             long started = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Frames; i++) window.Frame(frameSeconds);
-            ours[round] = Stopwatch.GetElapsedTime(started).TotalSeconds / Frames;
+            for (int i = 0; i < frames; i++) window.Frame(frameSeconds);
+            ours[round] = Stopwatch.GetElapsedTime(started).TotalSeconds / frames;
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
 
             started = Stopwatch.GetTimestamp();
-            bareLoop.Run(Frames, startSeconds);
-            bare[round] = Stopwatch.GetElapsedTime(started).TotalSeconds / Frames;
+            bareLoop.Run(frames, startSeconds);
+            bare[round] = Stopwatch.GetElapsedTime(started).TotalSeconds / frames;
         }
 
         double oursSeconds = Stats.Median(ours), bareSeconds = Stats.Median(bare);
         report.Figure("render.fps", 1.0 / oursSeconds, "fps");
         report.Figure("render.raylib_fps", 1.0 / bareSeconds, "fps");
         report.Figure("render.ratio_vs_raylib", oursSeconds / bareSeconds, "x");
-        report.Figure("render.frame_bytes", (double)bytes / (Frames * Rounds), "B");
+        report.Figure("render.frame_bytes", (double)bytes / (frames * rounds), "B");
     }
 }
