@@ -13,7 +13,7 @@ if (unknown.Length > 0)
     return 2;
 }
 
-var report = new Report(Console.Out);
+var report = new Report(Console.Out, Console.Error);
 foreach (IBenchmark benchmark in all)
     if (groups.Length == 0 || groups.Contains(benchmark.Group)) benchmark.Run(report, size);
 return 0;

@@ -21,16 +21,20 @@ public sealed partial class BenchmarkSmokeTests
     {
         IBenchmark benchmark = Benchmarks.All().Single(b => b.Group == group);
         var output = new StringWriter(CultureInfo.InvariantCulture);
+        var notes = new StringWriter(CultureInfo.InvariantCulture);
 
         // The render group draws in a real window: on a private Xvfb display, closed again whatever happens.
         bool window = group == "render";
         if (window && !XvfbDisplay.IsInstalled()) return;   // the window tests say so; a machine without Xvfb has no window to measure
         using (XvfbDisplay? display = window ? XvfbDisplay.Start(TimeSpan.FromSeconds(20)) : null)
-            benchmark.Run(new Report(output), RunSize.Smoke);
+            benchmark.Run(new Report(output, notes), RunSize.Smoke);
 
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         foreach (string line in lines) Assert.Matches(FigureLine(), line);
         Assert.Equal(benchmark.Figures, lines.Select(l => l.Split(' ')[0]));
+        // A ratio says what its two sides do.
+        foreach (string ratio in lines.Where(l => l.EndsWith(" x", StringComparison.Ordinal)).Select(l => l.Split(' ')[0]))
+            Assert.Matches($"(?m)^{Regex.Escape(ratio)}: .+, over .+$", notes.ToString());
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class SimStepBench : IBenchmark
     public IReadOnlyList<string> Figures { get; } =
     [
         "sim.step_ms", "sim.step_bytes", "sim.physics_step_ms", "sim.jitter_step_ms", "sim.ratio_vs_jitter", "sim.physics_step_bytes",
-        "sim.bullet_hits", "sim.running_tweens", "sim.state_machines", "sim.reactivate_bytes",
+        "sim.bullet_hits", "sim.jitter_bullet_hits", "sim.running_tweens", "sim.state_machines", "sim.reactivate_bytes",
     ];
 
     public void Run(Report report, RunSize size)
@@ -61,9 +61,16 @@ public sealed class SimStepBench : IBenchmark
         report.Figure("sim.step_bytes", (double)worldBytes / (steps * runs), "B");
         report.Figure("sim.physics_step_ms", engine, "ms");
         report.Figure("sim.jitter_step_ms", jitter, "ms");
-        report.Figure("sim.ratio_vs_jitter", engine / jitter, "x");
+        report.Ratio("sim.ratio_vs_jitter", engine, jitter,
+            $"a physics step of the engine ({CombatLayout.BulletCount} swept bullets as continuous bodies, kinematic enemies with hit zones and props moved through transforms, contact callbacks)",
+            "the same bodies, moves and bullet sweeps written against Jitter2 directly");
         report.Figure("sim.physics_step_bytes", (double)physicsBytes / (steps * runs), "B");
         report.Figure("sim.bullet_hits", driver.Hits, "count");
+        report.Figure("sim.jitter_bullet_hits", direct.Hits, "count");
+        // Both sides must do the same work: bullets that stop early or pass through would make either side cheap. The
+        // engine's driver counts a hit at the step after it (at most one a bullet behind), and 1 % is left for rounding.
+        if (Math.Abs(driver.Hits - direct.Hits) > CombatLayout.BulletCount + (direct.Hits / 100))
+            throw new InvalidOperationException($"The engine's bullets struck {driver.Hits} times and Jitter2's {direct.Hits}: the two sides do not do the same work.");
         report.Figure("sim.running_tweens", world.Runtime.Tweens.ActiveCount, "count");
         report.Figure("sim.state_machines", world.Runtime.Animation.Count, "count");
         report.Figure("sim.reactivate_bytes", PooledBulletCycle.BytesPerCycle(size), "B");
