@@ -3,6 +3,7 @@ using Covershot.Bench.Audio;
 using Covershot.Bench.Combat;
 using Covershot.Bench.Content;
 using Covershot.Bench.Engine;
+using Covershot.Bench.Game;
 using Covershot.Bench.Render;
 using Covershot.Bench.Sim;
 
@@ -12,5 +13,5 @@ namespace Covershot.Bench;
 public static class Benchmarks
 {
     public static IReadOnlyList<IBenchmark> All() =>
-        [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new SimStepBench(), new RenderBench(), new CombatBench()];
+        [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new SimStepBench(), new RenderBench(), new CombatBench(), new GameBench()];
 }

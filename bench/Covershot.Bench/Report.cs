@@ -12,6 +12,9 @@ public sealed class Report(TextWriter output, TextWriter notes)
     public void Ratio(string name, double ours, double theirs, string oursDoes, string theirsDoes)
     {
         Figure(name, ours / theirs, "x");
-        notes.WriteLine($"{name}: {oursDoes}, over {theirsDoes}");
+        Note($"{name}: {oursDoes}, over {theirsDoes}");
     }
+
+    /// <summary>A line for the reader, apart from the figures.</summary>
+    public void Note(string line) => notes.WriteLine(line);
 }
