@@ -17,7 +17,8 @@ namespace Covershot.Engine.Raylib;
 /// Taken from the world once: its meshes (made again with raylib's own generators), lighting, cameras, particles, trails
 /// and an interface list. Each frame then draws what the engine's renderer draws, with raylib's calls alone: its shader
 /// loader, <c>DrawMesh</c>, <c>DrawBillboard</c>, rlgl's immediate vertices and its rectangles. Objects seen only by a
-/// depth-clearing camera (the weapon) ride with the eye.
+/// depth-clearing camera (the weapon) ride with the eye. Meshes out of view are skipped by the engine's own test, so both
+/// sides draw the same ones.
 /// </remarks>
 public sealed unsafe class BareRaylibScene : IDisposable
 {
@@ -69,7 +70,7 @@ public sealed unsafe class BareRaylibScene : IDisposable
         {
             if (renderer.Mesh is null || !renderer.IsVisibleTo(camera)) continue;
             Matrix4x4 matrix = renderer.Transform.LocalToWorld;
-            items.Add(new Item(Upload(renderer.Mesh), held ? matrix * worldToEye : matrix,
+            items.Add(new Item(Upload(renderer.Mesh), renderer.Mesh.Geometry, held ? matrix * worldToEye : matrix,
                 RaylibConvert.ToRaylib(renderer.Material?.FinalColor ?? Rendering.Color.White)));
         }
         var particles = new List<Billboard[]>();
@@ -186,7 +187,8 @@ public sealed unsafe class BareRaylibScene : IDisposable
             var camera = new Camera3D(position, target, up, view.FieldOfView, CameraProjection.Perspective);
             BeginMode3D(camera);
             SetShaderValue(shader, locViewPos, position, ShaderUniformDataType.Vec3);
-            DrawItems(view, eyeToWorld);
+            Matrix4x4.Invert(eyeToWorld, out Matrix4x4 worldToEye);
+            DrawItems(view, eyeToWorld, new Frustum(worldToEye, view.FieldOfView, view.Near, view.Far, GetScreenWidth() / (float)GetScreenHeight()));
             DrawParticles(view, camera);
             DrawTrails(view, position);
             EndMode3D();
@@ -204,11 +206,12 @@ public sealed unsafe class BareRaylibScene : IDisposable
         EndDrawing();
     }
 
-    private void DrawItems(View view, Matrix4x4 eyeToWorld)
+    private void DrawItems(View view, Matrix4x4 eyeToWorld, Frustum frustum)
     {
         foreach (Item item in view.Items)
         {
             Matrix4x4 localToWorld = view.Held ? item.Matrix * eyeToWorld : item.Matrix;
+            if (!frustum.Intersects(item.Geometry, localToWorld)) continue;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color;
             // Raylib's meshes are already right-handed: the mirror goes on both sides of the engine's matrix.
             DrawMesh(item.Mesh, material, Matrix4x4.Transpose(RaylibConvert.Mirror * localToWorld * RaylibConvert.Mirror));
@@ -290,7 +293,7 @@ public sealed unsafe class BareRaylibScene : IDisposable
         UnloadShader(shader);
     }
 
-    private readonly record struct Item(RlMesh Mesh, Matrix4x4 Matrix, RlColor Color);
+    private readonly record struct Item(RlMesh Mesh, MeshGeometry Geometry, Matrix4x4 Matrix, RlColor Color);
 
     private readonly record struct Billboard(Vector3 Position, float Size, RlColor Color);
 

@@ -28,7 +28,8 @@ internal sealed class BareRaylibLoop : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            var (position, rotation) = BenchScene.Sway.Pose(startSeconds + (i / 60f));
+            // The engine's sway moves its clock on before it poses the eye.
+            var (position, rotation) = BenchScene.Sway.Pose(startSeconds + ((i + 1) / 60f));
             scene.Frame(position, rotation, i == frames - 1 ? screenshotPath : null);
         }
     }

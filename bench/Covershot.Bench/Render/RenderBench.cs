@@ -86,8 +86,8 @@ public sealed class RenderBench : IBenchmark
         report.Figure("render.fps", 1.0 / oursSeconds, "fps");
         report.Figure("render.raylib_fps", 1.0 / bareSeconds, "fps");
         report.Ratio("render.ratio_vs_raylib", oursSeconds, bareSeconds,
-            "the engine's frame (behaviours, particles and trails moved, two cameras, the interface list) drawn by its renderer into the window",
-            "a plain raylib program drawing the same picture with its own shader, meshes and calls straight into the window");
+            "the engine's frame (behaviours, particles and trails moved, two cameras, culling, the interface list) drawn by its renderer into the window",
+            "a plain raylib program drawing the same picture with its own shader, meshes and calls straight into the window, culling the same meshes");
         report.Figure("render.frame_bytes", (double)bytes / (frames * rounds), "B");
     }
 
