@@ -107,30 +107,35 @@ public sealed class GameBench : IBenchmark
         report.Figure("content.reload_bytes", Stats.Median(bytes), "B");
     }
 
-    // The game's own executable, from process start to the end of its first headless frame and its exit.
+    // The game's own executable, from process start to the end of its first headless frame and its exit, on a data
+    // folder it has started on before (as a player's is): the first start, on a fresh folder, is not counted.
     private static double StartUp(string content, RunSize size)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Covershot.dll");
-        var ms = new double[size.Of(Starts, 1)];
-        for (int i = 0; i < ms.Length; i++)
+        string data = Directory.CreateTempSubdirectory("covershot-bench-").FullName;
+        try
         {
-            string data = Directory.CreateTempSubdirectory("covershot-bench-").FullName;
-            try
-            {
-                var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (string arg in (string[])[game, "--headless", "--frames", "1", "--seed", "0", "--data-dir", data, "--content", content]) info.ArgumentList.Add(arg);
-                long started = Stopwatch.GetTimestamp();
-                using Process process = Process.Start(info) ?? throw new InvalidOperationException("game bench: the game did not start");
-                string errors = process.StandardError.ReadToEnd();
-                process.WaitForExit();
-                ms[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                if (process.ExitCode != 0) throw new InvalidOperationException($"game bench: the game ended with exit code {process.ExitCode}: {errors}");
-            }
-            finally
-            {
-                Directory.Delete(data, recursive: true);
-            }
+            Start(game, content, data);
+            var ms = new double[size.Of(Starts, 1)];
+            for (int i = 0; i < ms.Length; i++) ms[i] = Start(game, content, data);
+            return Stats.Median(ms);
         }
-        return Stats.Median(ms);
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static double Start(string game, string content, string data)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in (string[])[game, "--headless", "--frames", "1", "--seed", "0", "--data-dir", data, "--content", content]) info.ArgumentList.Add(arg);
+        long started = Stopwatch.GetTimestamp();
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("game bench: the game did not start");
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (process.ExitCode != 0) throw new InvalidOperationException($"game bench: the game ended with exit code {process.ExitCode}: {errors}");
+        return ms;
     }
 }
