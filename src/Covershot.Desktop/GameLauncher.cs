@@ -47,7 +47,7 @@ public static class GameLauncher
         if (noDisplay is not null) return Refuse($"cannot open the window: {noDisplay}", error);
 
         // Invalid content stops the game before anything runs: the report, then exit code 2.
-        ContentLibrary? content = ValidateCommand.LoadValid(settings.ContentDir, error);
+        ContentLibrary? content = ValidateCommand.LoadValid(settings.ContentDir, error, Path.Combine(dataFolder, ValidateCommand.CheckedFileName));
         if (content is null) return CommandLine.ExitBadArguments;
         if (!content.HasScene(StartScene))
         {

@@ -26,7 +26,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string Vs330 = """
+    internal const string Vs330 = """
         #version 330
 
         """ + VertexBody;
@@ -53,20 +53,20 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string Fs330 = """
+    internal const string Fs330 = """
         #version 330
         in vec3 worldPos; in vec3 worldNormal; out vec4 finalColor;
 
         """ + FragmentBody;
 
-    private const string Vs100 = """
+    internal const string Vs100 = """
         #version 100
         #define in attribute
         #define out varying
 
         """ + VertexBody;
 
-    private const string Fs100 = """
+    internal const string Fs100 = """
         #version 100
         precision mediump float;
         varying vec3 worldPos; varying vec3 worldNormal;
