@@ -28,6 +28,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly EngineRuntime runtime;
     private readonly Func<UiDrawList?>? ui;
     private readonly RenderTexture2D picture;
+    private readonly MultisampleTarget? multisample;
     private readonly FontSet fonts;
     private readonly PictureCache pictures = new();
     private readonly TextDrawer text = new();
@@ -65,6 +66,7 @@ public sealed class RaylibWindow : IDisposable
 
         picture = LoadRenderTexture(PictureWidth, PictureHeight);
         SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        multisample = MultisampleTarget.TryCreate(PictureWidth, PictureHeight, options.Multisample, runtime.Log.Info);
         fonts = new FontSet(runtime.Log.Warning);
         scene = new SceneRenderer(pictures, fonts, text);
         uiRenderer = new UiRenderer(pictures, fonts, text);
@@ -73,7 +75,7 @@ public sealed class RaylibWindow : IDisposable
         runtime.Screen.Width = PictureWidth;
         runtime.Screen.Height = PictureHeight;
         runtime.UrlOpener = OpenInBrowser;
-        runtime.Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+        runtime.Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, {multisample?.Samples ?? 1} samples a pixel");
     }
 
     /// <summary>True once the player closed the window.</summary>
@@ -124,19 +126,27 @@ public sealed class RaylibWindow : IDisposable
         if (fullscreen) ToggleBorderlessWindowed();   // monitor-sized and borderless: mode switches suit portrait badly
     }
 
-    /// <summary>Draws the scene and the interface into the picture: the window itself when it is the picture's size.</summary>
+    /// <summary>Samples a pixel of the picture: 1 without multisampling.</summary>
+    public int Samples => multisample?.Samples ?? 1;
+
+    /// <summary>Draws the scene and the interface into the picture: through the multisampled buffer where there is one,
+    /// else into the window itself when it is the picture's size.</summary>
     public void Render() => Render(inWindow: true);
 
     private void Render(bool inWindow)
     {
-        drawnInWindow = inWindow && GetScreenWidth() == PictureWidth && GetScreenHeight() == PictureHeight;
+        drawnInWindow = multisample is null && inWindow && GetScreenWidth() == PictureWidth && GetScreenHeight() == PictureHeight;
         if (drawnInWindow) BeginDrawing();
-        else BeginTextureMode(picture);
+        else BeginTextureMode(multisample?.Target ?? picture);
         scene.Draw(runtime.RenderWorld, PictureWidth, PictureHeight);
         UiDrawList? list = ui?.Invoke();
         if (list is not null && list.Count > 0) uiRenderer.Draw(list, PictureHeight);
         if (drawnInWindow) Rlgl.DrawRenderBatchActive();
-        else EndTextureMode();
+        else
+        {
+            EndTextureMode();
+            multisample?.ResolveInto(picture);
+        }
     }
 
     /// <summary>Shows the picture in the window, scaled and centred between bars, and polls the window's events.</summary>
@@ -258,6 +268,7 @@ public sealed class RaylibWindow : IDisposable
         scene.Dispose();
         pictures.Dispose();
         fonts.Dispose();
+        multisample?.Dispose();
         UnloadRenderTexture(picture);
         CloseWindow();
         Volatile.Write(ref openWindows, 0);
