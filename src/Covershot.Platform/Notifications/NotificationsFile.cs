@@ -6,7 +6,7 @@ namespace Covershot.Platform.Notifications;
 
 /// <summary>The scheduled set as a file: a JSON array of objects with <c>channel</c>, <c>title</c>, <c>text</c>,
 /// <c>fireTime</c> (ISO 8601 with its offset), <c>repeatSeconds</c> (a number, or null) and <c>icon</c>.</summary>
-/// <remarks>Replaced atomically, like the preference store: a temporary file, flushed to disk, renamed over the old one,
+/// <remarks>Written readable (a plus sign and an apostrophe as they are). Replaced atomically, like the preference store: a temporary file, flushed to disk, renamed over the old one,
 /// so a game killed at any moment leaves the old set or the new one.</remarks>
 public static class NotificationsFile
 {
@@ -18,7 +18,7 @@ public static class NotificationsFile
     public static void Write(string path, IReadOnlyList<Notification> set)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartArray();
             foreach (Notification n in set)
