@@ -110,6 +110,9 @@ public sealed class DesktopNotificationService : INotificationService, IStageSys
     /// <summary>The engine's frame: shows what has fallen due.</summary>
     public void Run(EngineRuntime runtime) => ShowDue();
 
+    /// <summary>Completes when the desktop has answered everything shown so far.</summary>
+    public Task WhenIdle() => notifier?.WhenIdle() ?? Task.CompletedTask;
+
     public void Dispose() => notifier?.Dispose();
 
     private void Show(Notification notification, bool missed)
