@@ -1,0 +1,24 @@
+using Covershot.Engine.Ui;
+using Covershot.Game.Flow;
+using Covershot.Game.Progression;
+
+namespace Covershot.Game.Autoplay.Answers;
+
+/// <summary>The reward calendar, which opens by itself when a day's reward is due: claim it, confirm the pop-up, then
+/// close the panel.</summary>
+public sealed class CalendarAnswer : IScreenAnswer
+{
+    /// <summary>The calendar's buttons: confirm the reward shown, take the day's reward, leave.</summary>
+    public const string OkButton = "Ok";
+    public const string ClaimButton = "Claim";
+    public const string CloseButton = "Close";
+
+    public bool TryAnswer(GameManager game, AnswerContext context)
+    {
+        if (DailyRewards.instance?.GetComponent<DailyRewardsInterface>() is not { canvas: { } panel } || !AnswerContext.Visible(panel)) return false;
+        Button? next = AnswerContext.FindButton(OkButton, panel) ?? AnswerContext.FindButton(ClaimButton, panel)
+            ?? AnswerContext.FindButton(CloseButton, panel);
+        if (next is not null) context.Pointer.Press(next.GameObject);
+        return true;
+    }
+}
