@@ -41,6 +41,9 @@ public sealed class NotificationsManager : Behaviour
     private INotificationService? service;
     private bool warnedNoService;
 
+    // A claim made before the launch pass (the calendar can open with the scene) keeps its reminder through that pass.
+    private bool claimedThisRun;
+
     protected override void Awake()
     {
         service = Runtime.Services.Get<INotificationService>();
@@ -62,10 +65,14 @@ public sealed class NotificationsManager : Behaviour
     }
 
     /// <summary>The launch pass: the come-back reminders and the daily missions' reminder.</summary>
-    public void StartNotification() => StartRoutine(WhenTimerReady(rewardReminder: false));
+    public void StartNotification() => StartRoutine(WhenTimerReady(rewardReminder: claimedThisRun));
 
     /// <summary>The pass after a calendar claim: the launch pass and the next reward's reminder.</summary>
-    public void RescheduleNotifications() => StartRoutine(WhenTimerReady(rewardReminder: true));
+    public void RescheduleNotifications()
+    {
+        claimedThisRun = true;
+        StartRoutine(WhenTimerReady(rewardReminder: true));
+    }
 
     public void Schedule24HourNotification()
     {

@@ -88,6 +88,21 @@ public sealed class NotificationsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_claim_made_before_the_launch_pass_keeps_its_reminder_through_that_pass()
+    {
+        DesktopNotificationService service = Service(game);
+        Launched(game, calendar: true);
+        DailyRewards.instance!.CheckRewards();
+        DailyRewards.instance.ClaimPrize();
+        game.Host.Advance();
+        Assert.Equal(5, service.Scheduled.Count);
+
+        game.Host.AdvanceSeconds(2.1);
+
+        Assert.Equal(["Call for help!", "Destiny Beckons", "Adventure Seeker", "Wakeup Samurai!", "No way!"], service.Scheduled.Select(n => n.Title));
+    }
+
+    [Fact]
     public void Two_launches_in_a_row_leave_one_set()
     {
         Service(game);
