@@ -4,8 +4,8 @@ using Covershot.Game.Progression;
 
 namespace Covershot.Game.Autoplay.Answers;
 
-/// <summary>The reward calendar, which opens by itself when a day's reward is due: claim it, confirm the pop-up, then
-/// close the panel.</summary>
+/// <summary>The reward calendar, which opens by itself when a day's reward is due: claim it, read the reward it shows
+/// and confirm it, then close the panel.</summary>
 public sealed class CalendarAnswer : IScreenAnswer
 {
     /// <summary>The calendar's buttons: confirm the reward shown, take the day's reward, leave.</summary>
@@ -16,8 +16,12 @@ public sealed class CalendarAnswer : IScreenAnswer
     public bool TryAnswer(GameManager game, AnswerContext context)
     {
         if (DailyRewards.instance?.GetComponent<DailyRewardsInterface>() is not { canvas: { } panel } || !AnswerContext.Visible(panel)) return false;
-        Button? next = AnswerContext.FindButton(OkButton, panel) ?? AnswerContext.FindButton(ClaimButton, panel)
-            ?? AnswerContext.FindButton(CloseButton, panel);
+        if (AnswerContext.FindButton(OkButton, panel) is { } ok)
+        {
+            if (context.Reading.Done()) context.Pointer.Press(ok.GameObject);
+            return true;
+        }
+        Button? next = AnswerContext.FindButton(ClaimButton, panel) ?? AnswerContext.FindButton(CloseButton, panel);
         if (next is not null) context.Pointer.Press(next.GameObject);
         return true;
     }
