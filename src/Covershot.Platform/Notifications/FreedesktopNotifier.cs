@@ -96,7 +96,7 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
         }
         catch (Exception e) when (e is DBusErrorReplyException or DBusConnectionException or DBusMessageException or ObjectDisposedException or IOException)
         {
-            Report($"the desktop notification service did not show a reminder ({e.Message}); reminders stay in the game and in notifications.json");
+            Report($"the desktop notification service did not show a reminder ({e.Message}); reminders are not shown on the desktop");
         }
     }
 
