@@ -36,6 +36,7 @@ public static class CommandLine
             HelpName = "PATH",
         };
         screenshot.Validators.Add(NamesSomething("--screenshot must name a file."));
+        var screenshotEvery = WholeNumber("--screenshot-every", "With --screenshot, also write a PNG every N frames, the frame's number added to PATH (shot-120.png).", 1);
         dataDir.Validators.Add(NamesSomething("--data-dir must name a folder."));
 
         var content = new Option<string?>("--content") { Description = "Content folder to play (default: the repository's content/).", HelpName = "DIR" };
@@ -49,10 +50,11 @@ public static class CommandLine
         var remindOffset = Hours("--clock-offset", "Read the clock moved by HOURS, as a game run with the same offset does.");
         var remind = new Command("remind", "Show the reminders that are due on the desktop and exit; for a user timer or a cron line.") { remindDataDir, remindOffset };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, content, clockOffset, validate, remind };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, screenshotEvery, content, clockOffset, validate, remind };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
+            if (result.GetValue(screenshotEvery) is not null && result.GetValue(screenshot) is null) result.AddError("--screenshot-every needs --screenshot PATH.");
         });
         int exitCode = ExitOk;
         validate.SetAction(parsed => exitCode = ValidateCommand.Run(parsed.GetValue(validateDir), output, error));
@@ -71,6 +73,7 @@ public static class CommandLine
                 Level = parsed.GetValue(level),
                 Weapon = parsed.GetValue(weapon),
                 Screenshot = parsed.GetValue(screenshot),
+                ScreenshotEvery = parsed.GetValue(screenshotEvery),
                 ClockOffsetHours = parsed.GetValue(clockOffset) ?? 0,
             });
             return exitCode;
