@@ -10,12 +10,10 @@ public sealed class FreedesktopNotifierTests
 
     private static NotificationIcon? Icons(string name) => name == "icon_notify_large" ? new NotificationIcon(2, 2, new byte[16]) : null;
 
-    [Fact]
+    [SessionBusFact]
     public async Task A_due_reminder_reaches_the_session_notification_service_with_its_words_icon_and_urgency_and_a_cancel_closes_it()
     {
-        string daemon = PrivateSessionBus.Daemon() ?? throw new InvalidOperationException(
-            "dbus-daemon is not installed; install the dbus package (.ci/run does) to test the desktop notifications");
-        using PrivateSessionBus bus = PrivateSessionBus.Start(daemon);
+        using PrivateSessionBus bus = PrivateSessionBus.Start(PrivateSessionBus.Daemon()!);
         using NotificationServer server = await NotificationServer.StartAsync(bus.Address);
         var problems = new List<string>();
         FreedesktopNotifier? notifier = FreedesktopNotifier.TryConnect(bus.Address, Icons, problems.Add, out string why);
@@ -51,12 +49,10 @@ public sealed class FreedesktopNotifierTests
         Assert.Contains("session bus", why);
     }
 
-    [Fact]
+    [SessionBusFact]
     public async Task A_bus_without_the_notification_service_is_reported_once()
     {
-        string daemon = PrivateSessionBus.Daemon() ?? throw new InvalidOperationException(
-            "dbus-daemon is not installed; install the dbus package (.ci/run does) to test the desktop notifications");
-        using PrivateSessionBus bus = PrivateSessionBus.Start(daemon);
+        using PrivateSessionBus bus = PrivateSessionBus.Start(PrivateSessionBus.Daemon()!);
         var problems = new List<string>();
         using FreedesktopNotifier notifier = FreedesktopNotifier.TryConnect(bus.Address, Icons, problems.Add, out _)!;
         var reminder = new Notification("1", "Call for help!", "The people need your help", Start, null, "icon_notify_large");
