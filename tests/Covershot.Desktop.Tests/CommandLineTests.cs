@@ -2,7 +2,7 @@ namespace Covershot.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    private static (int Code, string Out, string Error, GameSettings? Settings) Parse(params string[] args)
+    internal static (int Code, string Out, string Error, GameSettings? Settings) Parse(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();

@@ -51,7 +51,7 @@ public sealed class GameLauncherTests : IDisposable
         PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
         Assert.Equal((10, 1, 0), (prefs.GetInt("GameLevel"), prefs.GetInt("CurrentEnvironment"), prefs.GetInt("EnvironmentLevel1")));
         // 200 to start with, then the ten level rewards of the first environment (50 rising by 25, bosses 100 more) and
-        // the daily missions collected on the way; less the 200 of the health upgrade that the third level's upgrade
+        // the daily missions and the reward calendar's day 1 collected on the way; less the 200 of the health upgrade that the third level's upgrade
         // hint has the player buy.
         string[] events = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
         int rewards = Enumerable.Range(0, 10).Sum(i => 50 + (25 * i) + ((i + 1) % 5 == 0 ? 100 : 0));
@@ -68,9 +68,11 @@ public sealed class GameLauncherTests : IDisposable
             Assert.Single(events, e => e.Contains($"\"status\":\"Complete\",\"world\":\"Indoor\",\"point\":\"Episode0\",\"phase\":\"Level{level}\"", StringComparison.Ordinal));
         }
         Assert.DoesNotContain(events, e => e.Contains(":Failed", StringComparison.Ordinal));
-        // The second environment's scene has started: its first level is set up and waits for the start tap.
-        Assert.EndsWith("\"name\":\"MainMenu:Start\"", events[^1][..events[^1].IndexOf(",\"time\"", StringComparison.Ordinal)]);
-        Assert.Contains("\"name\":\"Gameplay:Level1:PlayerInitialized\"", events[^2], StringComparison.Ordinal);
+        // The second environment's scene has started: its first level is set up and waits for the start tap (the
+        // reward calendar's evaluations aside).
+        string[] flow = [.. events.Where(e => !e.Contains("\"name\":\"DailyRewards:", StringComparison.Ordinal))];
+        Assert.EndsWith("\"name\":\"MainMenu:Start\"", flow[^1][..flow[^1].IndexOf(",\"time\"", StringComparison.Ordinal)]);
+        Assert.Contains("\"name\":\"Gameplay:Level1:PlayerInitialized\"", flow[^2], StringComparison.Ordinal);
     }
 
     [Fact]
