@@ -36,6 +36,12 @@ public static class CommandLine
             HelpName = "PATH",
         };
         screenshot.Validators.Add(NamesSomething("--screenshot must name a file."));
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Open on this scene instead of the splash, for example Range (the shooting range).",
+            HelpName = "NAME",
+        };
+        scene.Validators.Add(NamesSomething("--scene must name a scene."));
         dataDir.Validators.Add(NamesSomething("--data-dir must name a folder."));
 
         var content = new Option<string?>("--content") { Description = "Content folder to play (default: the repository's content/).", HelpName = "DIR" };
@@ -44,7 +50,7 @@ public static class CommandLine
         validateDir.Validators.Add(NamesSomething("validate's DIR must name a folder (leave it out for the repository's content/)."));
         var validate = new Command("validate", "Check every file of a content folder; exit code 2 when anything is wrong.") { validateDir };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, content, validate };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, scene, content, validate };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
@@ -65,6 +71,7 @@ public static class CommandLine
                 Level = parsed.GetValue(level),
                 Weapon = parsed.GetValue(weapon),
                 Screenshot = parsed.GetValue(screenshot),
+                Scene = parsed.GetValue(scene),
             });
             return exitCode;
         });
