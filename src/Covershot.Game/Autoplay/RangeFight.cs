@@ -7,7 +7,7 @@ using Covershot.Game.Range;
 namespace Covershot.Game.Autoplay;
 
 /// <summary>The automatic player on the shooting range: at each firing point it crouches, drags the crosshair onto a
-/// standing board, releases, lets the bursts go until the board falls, sits out the reloads, and presses NEXT once the
+/// standing board, releases once the zoom is in, lets the bursts go until the board falls, sits out the reloads, and presses NEXT once the
 /// point is cleared. The run ends with exit code 0 when the last point is cleared.</summary>
 /// <remarks>Like <see cref="Fight"/>, it reads what is on screen and acts through the finger only. It tunes the weapon
 /// once, with the burst button, at the first point.</remarks>
@@ -73,7 +73,8 @@ public sealed class RangeFight(EngineRuntime runtime, AnswerContext context)
         if (target is null) return;
         Vector3 screen = eye.WorldToScreenPoint(target.Transform.Position);
         Vector2 offset = new Vector2(screen.X, screen.Y) - centre;
-        if (aim.TargetAcquired && offset.Length() < ReleaseWithin)
+        // Released once the zoom is in: a steady aim, as a person takes it.
+        if (aim.TargetAcquired && offset.Length() < ReleaseWithin && !aim.ZoomInAnim.IsActive)
         {
             Pointer.Release();
             return;
