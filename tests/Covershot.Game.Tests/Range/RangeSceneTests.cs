@@ -7,6 +7,7 @@ using Covershot.Game.Flow;
 using Covershot.Game.Player;
 using Covershot.Game.Range;
 using Covershot.Game.Tests.Content;
+using Covershot.Game.Tests.Flow;
 
 namespace Covershot.Game.Tests.Range;
 
@@ -102,5 +103,27 @@ public sealed class RangeSceneTests : IDisposable
 
         Assert.False(aim.TargetAcquired);
         Assert.Equal(Color.Red, aim.Crosshair.GetComponent<Image>()!.color);
+    }
+
+    [Fact]
+    public void The_menu_button_opens_the_range_and_the_range_menu_button_leads_back_to_the_game()
+    {
+        RepositoryContent.OpenOnSplash(game.Runtime);
+        Assert.True(game.Host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, maxFrames: 60 * 20));
+
+        RepositoryScenes.Tap(game, "Canvas/MainMenu/RangeButton");
+        game.Host.Advance();
+
+        Assert.Equal("Range", game.Runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(ShootingRange.instance);
+        Assert.Null(GameManager.instance);
+        game.Host.AdvanceSeconds(1);
+
+        RepositoryScenes.Tap(game, "Canvas/Hud/Menu");
+        game.Host.Advance();
+
+        Assert.NotNull(GameManager.instance);
+        Assert.Null(ShootingRange.instance);
+        Assert.Equal(LevelCatalog.CurrentSceneName(game.Runtime), game.Runtime.Scenes.ActiveScene.Name);
     }
 }
