@@ -38,6 +38,24 @@ public sealed class BystanderContentTests : IDisposable
         Assert.DoesNotContain(look, r => enemyLook.Contains(r.Material));
     }
 
+    // The clothes (torso, arms, hips, legs) read as nobody's uniform: far in colour from every enemy's cloth.
+    [Theory, MemberData(nameof(Prefabs))]
+    public void A_bystander_dresses_in_colours_far_from_the_enemies_clothes(string prefab)
+    {
+        string[] enemyCloth = ["EnemyCloth", "EnemyPants", "EnemyVest", "EnemyBoots"];
+        Color[] uniform = [.. enemyCloth.Select(name => ((Material)RepositoryContent.Library.GetAsset(name)!).color)];
+        string[] clothes = ["Chest", "Upper", "Pelvis", "Thigh", "Shin", "Skirt"];
+
+        Color[] worn = [.. Tree(RepositoryContent.Prefab(prefab)).Where(o => clothes.Contains(o.Name)).Select(o => o.GetComponent<MeshRenderer>()!.Material!.color)];
+
+        Assert.NotEmpty(worn);
+        foreach (Color cloth in worn)
+            foreach (Color enemy in uniform)
+                Assert.True(Distance(cloth, enemy) > 0.25f, $"{cloth} is close to an enemy's {enemy}");
+    }
+
+    private static float Distance(Color a, Color b) => new Vector3(a.R - b.R, a.G - b.G, a.B - b.B).Length();
+
     [Theory, MemberData(nameof(Prefabs))]
     public void Every_kind_has_at_least_two_poses_and_each_variant_a_state(string prefab)
     {
