@@ -36,6 +36,7 @@ public static class CommandLine
             HelpName = "PATH",
         };
         screenshot.Validators.Add(NamesSomething("--screenshot must name a file."));
+        var screenshotEvery = WholeNumber("--screenshot-every", "With --screenshot, also write a PNG every N frames, the frame's number added to PATH (shot-120.png).", 1);
         var scene = new Option<string?>("--scene")
         {
             Description = "Open on this scene instead of the splash, for example Range (the shooting range).",
@@ -50,10 +51,11 @@ public static class CommandLine
         validateDir.Validators.Add(NamesSomething("validate's DIR must name a folder (leave it out for the repository's content/)."));
         var validate = new Command("validate", "Check every file of a content folder; exit code 2 when anything is wrong.") { validateDir };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, scene, content, validate };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, screenshotEvery, scene, content, validate };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
+            if (result.GetValue(screenshotEvery) is not null && result.GetValue(screenshot) is null) result.AddError("--screenshot-every needs --screenshot PATH.");
         });
         int exitCode = ExitOk;
         validate.SetAction(parsed => exitCode = ValidateCommand.Run(parsed.GetValue(validateDir), output, error));
@@ -71,6 +73,7 @@ public static class CommandLine
                 Level = parsed.GetValue(level),
                 Weapon = parsed.GetValue(weapon),
                 Screenshot = parsed.GetValue(screenshot),
+                ScreenshotEvery = parsed.GetValue(screenshotEvery),
                 Scene = parsed.GetValue(scene),
             });
             return exitCode;
