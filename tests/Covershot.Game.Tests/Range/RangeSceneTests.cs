@@ -126,4 +126,25 @@ public sealed class RangeSceneTests : IDisposable
         Assert.Null(ShootingRange.instance);
         Assert.Equal(LevelCatalog.CurrentSceneName(game.Runtime), game.Runtime.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void Two_rounds_with_one_seed_end_alike()
+    {
+        (int, int, float, int) Round()
+        {
+            using var host = new GameTestHost(seed: 5);
+            host.Runtime.Scenes.AddSource(new ContentSceneSource(RepositoryContent.Library));
+            host.Runtime.Scenes.LoadScene("Range");
+            var player = new AutoPlayer(host.Runtime);
+            while (!host.Runtime.QuitRequested && host.Runtime.Time.FrameCount < 60 * 90)
+            {
+                player.BeforeFrame();
+                host.Host.Advance();
+            }
+            ShootingRange range = ShootingRange.instance!;
+            return (range.score, range.shotsFired, range.elapsed, host.Runtime.Time.FrameCount);
+        }
+
+        Assert.Equal(Round(), Round());
+    }
 }
