@@ -37,6 +37,12 @@ public static class CommandLine
         };
         screenshot.Validators.Add(NamesSomething("--screenshot must name a file."));
         var screenshotEvery = WholeNumber("--screenshot-every", "With --screenshot, also write a PNG every N frames, the frame's number added to PATH (shot-120.png).", 1);
+        var scene = new Option<string?>("--scene")
+        {
+            Description = "Open on this scene instead of the splash, for example Range (the shooting range).",
+            HelpName = "NAME",
+        };
+        scene.Validators.Add(NamesSomething("--scene must name a scene."));
         dataDir.Validators.Add(NamesSomething("--data-dir must name a folder."));
 
         var content = new Option<string?>("--content") { Description = "Content folder to play (default: the repository's content/).", HelpName = "DIR" };
@@ -50,7 +56,7 @@ public static class CommandLine
         var remindOffset = Hours("--clock-offset", "Read the clock moved by HOURS, as a game run with the same offset does.");
         var remind = new Command("remind", "Show the reminders that are due on the desktop and exit; for a user timer or a cron line.") { remindDataDir, remindOffset };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, screenshotEvery, content, clockOffset, validate, remind };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, screenshotEvery, scene, content, clockOffset, validate, remind };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
@@ -75,6 +81,7 @@ public static class CommandLine
                 Screenshot = parsed.GetValue(screenshot),
                 ScreenshotEvery = parsed.GetValue(screenshotEvery),
                 ClockOffsetHours = parsed.GetValue(clockOffset) ?? 0,
+                Scene = parsed.GetValue(scene),
             });
             return exitCode;
         });

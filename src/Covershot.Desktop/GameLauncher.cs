@@ -49,9 +49,10 @@ public static class GameLauncher
         // Invalid content stops the game before anything runs: the report, then exit code 2.
         ContentLibrary? content = ValidateCommand.LoadValid(settings.ContentDir, error, Path.Combine(dataFolder, ValidateCommand.CheckedFileName));
         if (content is null) return CommandLine.ExitBadArguments;
-        if (!content.HasScene(StartScene))
+        string startScene = settings.Scene ?? StartScene;
+        if (!content.HasScene(startScene))
         {
-            error.WriteLine($"covershot: the content of {content.Folder} has no scenes/{StartScene}.json to start on");
+            error.WriteLine($"covershot: the content of {content.Folder} has no scenes/{startScene}.json to start on");
             return CommandLine.ExitBadArguments;
         }
 
@@ -94,7 +95,7 @@ public static class GameLauncher
             settings.Headless || settings.Screenshot is not null ? AdsTiming.EngineClock : AdsTiming.OwnThread);
         GameServices.ApplyDesignerChoices(runtime, settings.Level, settings.Weapon);
         runtime.Scenes.AddSource(new ContentSceneSource(content));
-        runtime.Scenes.LoadScene(StartScene);
+        runtime.Scenes.LoadScene(settings.Scene ?? StartScene);
         AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;
         LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;
         if (settings.Headless)

@@ -33,4 +33,7 @@ public sealed record GameSettings
 
     /// <summary>Designer command: the weapon the next scene load gives the player.</summary>
     public int? Weapon { get; init; }
+
+    /// <summary>The scene to open on instead of the splash (for example "Range"); null: the splash.</summary>
+    public string? Scene { get; init; }
 }

@@ -42,6 +42,31 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_automatic_player_clears_the_shooting_range_opened_by_name_and_ends_the_run_there()
+    {
+        var error = new StringWriter();
+        int code = GameLauncher.Run(new GameSettings { Headless = true, Autoplay = true, Scene = "Range", DataDir = folder, Frames = 60 * 120 }, error);
+
+        Assert.Equal((0, ""), (code, error.ToString()));
+        string log = File.ReadAllText(Path.Combine(folder, GameLauncher.LogFileName));
+        Assert.Contains("info: Calling reload again and again", log);
+        Assert.Contains("info: Range cleared: score ", log);
+        PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
+        Assert.True(prefs.GetInt("RangeBestScore") > 0);
+    }
+
+    [Fact]
+    public void A_scene_the_content_lacks_is_refused_with_one_line_and_exit_code_2()
+    {
+        var error = new StringWriter();
+        int code = GameLauncher.Run(new GameSettings { Headless = true, Scene = "Moon", DataDir = folder, Frames = 5 }, error);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("covershot: the content of ", error.ToString());
+        Assert.EndsWith("has no scenes/Moon.json to start on" + Environment.NewLine, error.ToString());
+    }
+
+    [Fact]
     public void The_automatic_player_wins_the_first_environment_and_moves_on_to_the_second()
     {
         var error = new StringWriter();

@@ -8,6 +8,7 @@ using Covershot.Engine.Ui;
 using System.Diagnostics;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
+using Covershot.Game.Progression;
 using Covershot.Game.Player;
 
 namespace Covershot.Bench.Combat;
@@ -45,6 +46,10 @@ public sealed class CombatBench : IBenchmark
             host.Runtime.Scenes.LoadScene("Splash");
             Require(host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, 600), "the start button never showed");
             GameManager manager = GameManager.instance!;
+            // The reward calendar opens over the menu of a player past the first level: closed, as a player would.
+            host.Advance(10);
+            if (DailyRewards.instance?.GetComponent<DailyRewardsInterface>()?.canvas is { ActiveInHierarchy: true } calendar)
+                host.Tap(calendar.Transform.Find("CloseWindow")!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
             host.Tap(manager.PlayButton!.GetComponent<RectTransform>()!.ScreenRect.Center);
             PlayerBehaviour rig = manager.playerController!;
             Require(host.AdvanceUntil(() => rig.isStopped && rig.canAim, 60 * 20), "the player never reached the first stop");
