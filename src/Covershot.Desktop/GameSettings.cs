@@ -28,6 +28,12 @@ public sealed record GameSettings
     /// <summary>Designer command: the level index of the current environment the next scene load plays.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Hours the game's clock is moved for this run; 0 reads the computer's clock.</summary>
+    public double ClockOffsetHours { get; init; }
+
     /// <summary>Designer command: the weapon the next scene load gives the player.</summary>
     public int? Weapon { get; init; }
+
+    /// <summary>The scene to open on instead of the splash (for example "Range"); null: the splash.</summary>
+    public string? Scene { get; init; }
 }

@@ -7,13 +7,14 @@ namespace Covershot.Game.Autoplay;
 public sealed class ScreenAnswers(IScreenAnswer[] answers)
 {
     /// <summary>Every screen of the game. Once a level is over nothing else is answered until the next scene; the
-    /// missions screen opens by itself over the menu; the menu's hints come before its "Play"; a pause matters only
+    /// reward calendar and the missions screen open by themselves over the menu, the calendar on top; the menu's hints come before its "Play"; a pause matters only
     /// in a started level.</summary>
     public static ScreenAnswers Standard() => new(
     [
         new OutcomeScreenAnswer(),
         new UnlockOfferAnswer(),
         new LevelOverAnswer(),
+        new CalendarAnswer(),
         new MissionsScreenAnswer(),
         new TutorialCardAnswer(),
         new UpgradeHintAnswer(),

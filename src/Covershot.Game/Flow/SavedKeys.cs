@@ -61,6 +61,9 @@ public static class SavedKeys
     public static readonly SavedText Sounds = SavedText.OneOf(AudioHandler.SoundsKey, "False", "True", "False");
     public static readonly SavedText Haptics = SavedText.OneOf(AudioHandler.HapticsKey, "True", "True", "False");
 
+    /// <summary>The shooting range's best score; a round that beats it writes it.</summary>
+    public static readonly SavedInt RangeBestScore = SavedInt.Counter("RangeBestScore");
+
     public const string Unlocked = "Unlocked";
     public const string AdLocked = "AdLocked";
 
@@ -72,6 +75,6 @@ public static class SavedKeys
         HealthUpgradeCost, DamageUpgradeCost, ReloadUpgradeCost, HealthUpgradeIndex, DamageUpgradeIndex, ReloadUpgradeIndex,
         CurrentWeapon, CurrentBullet, Weapon, Bullet, WeaponIndex, BulletIndex, NewWeaponUpgrade, Daily, MissionEasy,
         MissionMedium, MissionHard, MissionCollected, TaskMissionCollected, LastOpenInstanceTime, LastReward, LastRewardTime,
-        DebugTime, Sounds, Haptics,
+        DebugTime, Sounds, Haptics, RangeBestScore,
     ];
 }
