@@ -13,6 +13,7 @@ namespace Covershot.Engine.Raylib;
 internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, KeyCode> Codes = Keys.ToDictionary(k => k.Raylib, k => k.Engine);
 
     private readonly X11ButtonEvents? buttons = X11ButtonEvents.TryOpen();
     private readonly List<bool> changes = [];
@@ -24,10 +25,20 @@ internal sealed class RaylibInput : IDisposable
     /// <returns>The keys the window itself acts on: Esc (pause) and F11 (full screen).</returns>
     public (bool Pause, bool ToggleFullscreen) Poll(InputSystem input, Rectangle picture, int pictureWidth, int pictureHeight)
     {
+        // raylib's queue of pressed keys keeps, in order, a press that was released within the same frame, which
+        // IsKeyPressed misses; such a key is up again by now and gets its release at once.
+        bool pause = false, fullscreen = false;
+        for (KeyboardKey key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        {
+            pause |= key == KeyboardKey.Escape;
+            fullscreen |= key == KeyboardKey.F11;
+            if (!Codes.TryGetValue(key, out KeyCode code)) continue;
+            input.KeyDown(code);
+            if (!IsKeyDown(key)) input.KeyUp(code);
+        }
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, code) = Keys[i];
-            if (IsKeyPressed(key)) input.KeyDown(code);
             if (IsKeyReleased(key)) input.KeyUp(code);
         }
 
@@ -52,13 +63,6 @@ internal sealed class RaylibInput : IDisposable
 
         Button(input, MouseButton.Right, KeyCode.Mouse1);
         Button(input, MouseButton.Middle, KeyCode.Mouse2);
-        // raylib's queue of pressed keys keeps a press that was released within the same frame, which IsKeyPressed misses.
-        bool pause = false, fullscreen = false;
-        for (KeyboardKey key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
-        {
-            pause |= key == KeyboardKey.Escape;
-            fullscreen |= key == KeyboardKey.F11;
-        }
         return (pause, fullscreen);
     }
 

@@ -272,6 +272,8 @@ public sealed class RaylibWindow : IDisposable
         fonts.Dispose();
         multisample?.Dispose();
         UnloadRenderTexture(picture);
+        // raylib keeps its window flags past CloseWindow: a window closed full screen would make the next one's F11 leave full screen.
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         CloseWindow();
         Volatile.Write(ref openWindows, 0);
     }

@@ -29,7 +29,8 @@ internal sealed partial class FakeX11Input : IDisposable
 
     public void F11(bool down) => Key(F11Keysym, down);
 
-    private void Key(ulong keysym, bool down) => Send(XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), down ? 1 : 0, 0));
+    /// <summary>The key of an X keysym: a character's code for printable keys ('.', 'r', '1').</summary>
+    public void Key(ulong keysym, bool down) => Send(XTestFakeKeyEvent(display, XKeysymToKeycode(display, keysym), down ? 1 : 0, 0));
 
     /// <summary>The colour shown at screen pixel (<paramref name="x"/>, <paramref name="y"/>), as the screen's root window holds it.</summary>
     public unsafe (int R, int G, int B) Pixel(int x, int y)

@@ -53,4 +53,38 @@ public sealed class QuickClickWindowTests
 
         Assert.Equal(1, pauses);
     }
+
+    private sealed class KeyRecorder : Behaviour
+    {
+        public readonly List<string> Frames = [];
+
+        protected override void Update()
+        {
+            string seen = "";
+            foreach (KeyCode key in Enum.GetValues<KeyCode>())
+            {
+                if (Input.GetKeyDown(key)) seen += key + "+ ";
+                if (Input.GetKeyUp(key)) seen += key + "- ";
+            }
+            if (seen.Length > 0) Frames.Add(seen.TrimEnd());
+        }
+    }
+
+    [WindowFact]
+    public void Keys_tapped_within_one_frame_each_reach_the_engine_for_a_frame_in_order()
+    {
+        using var session = new WindowSession();
+        using var fake = new FakeX11Input();
+        KeyRecorder recorder = session.Runtime.CreateObject("recorder").AddComponent<KeyRecorder>();
+        session.Run(2);
+
+        foreach (char key in ".r1")
+        {
+            fake.Key(key, down: true);
+            fake.Key(key, down: false);
+        }
+        session.Run(6);
+
+        Assert.Equal(["Period+", "R+ Period-", "Alpha1+ R-", "Alpha1-"], recorder.Frames);
+    }
 }

@@ -105,14 +105,16 @@ public sealed class WindowInputTests
         Assert.Equal(0, session.Runtime.ExitCode);
     }
 
-    [WindowFact]
-    public void F11_fills_the_screen_and_the_picture_stays_at_nine_to_sixteen()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F11_fills_the_screen_and_the_picture_stays_at_nine_to_sixteen(bool tappedWithinOneFrame)
     {
         using var session = new WindowSession();
         using var fake = new FakeX11Input();
         session.Run(2);
         fake.F11(down: true);
-        session.Run(3);
+        if (!tappedWithinOneFrame) session.Run(3);
         fake.F11(down: false);
         session.Run(3);
 

@@ -7,6 +7,8 @@ namespace Covershot.Engine.Input;
 /// A backend or a test feeds events at any time (<see cref="PointerDown"/>, <see cref="KeyDown"/>…); the engine
 /// turns them into this frame's state at the start of each frame. The pointer is touch 0 and takes at most one
 /// phase change per frame, so a press and release within one frame still shows Began, then Ended a frame later.
+/// A key likewise changes at most once a frame: a tap within one frame is down for a frame, and the events wait
+/// their turn in the order they came.
 /// </remarks>
 public sealed class InputSystem
 {
@@ -18,6 +20,7 @@ public sealed class InputSystem
     private readonly bool[] keysHeld = new bool[KeyCount];       // as the events left them
     private readonly bool[] keysNow = new bool[KeyCount];        // this frame
     private readonly bool[] keysBefore = new bool[KeyCount];     // previous frame
+    private readonly bool[] keysChanged = new bool[KeyCount];    // by this frame's events
     private readonly Queue<(KeyCode Key, bool Down)> keyEvents = new();
 
     private bool touchActive;
@@ -91,7 +94,14 @@ public sealed class InputSystem
     internal void BeginFrame(float unscaledDeltaTime)
     {
         Array.Copy(keysNow, keysBefore, KeyCount);
-        while (keyEvents.TryDequeue(out var e)) keysHeld[(int)e.Key] = e.Down;
+        Array.Clear(keysChanged);
+        // A second change of a key waits for the next frame, and so does everything after it.
+        while (keyEvents.TryPeek(out var e) && !(keysChanged[(int)e.Key] && keysHeld[(int)e.Key] != e.Down))
+        {
+            keyEvents.Dequeue();
+            keysChanged[(int)e.Key] |= keysHeld[(int)e.Key] != e.Down;
+            keysHeld[(int)e.Key] = e.Down;
+        }
         Array.Copy(keysHeld, keysNow, KeyCount);
         AdvancePointer();
         horizontal = Ramp(horizontal, GetAxisRaw("Horizontal"), unscaledDeltaTime);

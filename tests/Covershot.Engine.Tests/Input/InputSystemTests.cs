@@ -81,4 +81,38 @@ public sealed class InputSystemTests : IDisposable
         Assert.True(Input.GetKeyUp(KeyCode.Space) && Input.GetButtonUp("Jump"));
         Assert.Throws<ArgumentException>(() => Input.GetAxis("Throttle"));
     }
+
+    /// <summary>Key events before a run of frames, each "Key+" (down) or "Key-" (up), and what each frame then shows, frames joined by " | ".</summary>
+    [Theory]
+    [InlineData("", "Period+ Period-", "Period+ | Period- | ")]
+    [InlineData("", "R+ R- T+ T-", "R+ | R- T+ | T- | ")]
+    [InlineData("", "Alpha1+ Alpha1- Alpha1+ Alpha1-", "Alpha1+ | Alpha1- | Alpha1+ | Alpha1- | ")]
+    [InlineData("", "F11+ W+ F11-", "W+ F11+ | F11- | ")]
+    [InlineData("Space+", "Space- Space+", "Space- | Space+ | ")]
+    public void Keys_pressed_and_released_within_one_frame_each_show_for_a_frame_in_order(string held, string events, string frames)
+    {
+        Feed(held);
+        host.Advance();
+        Feed(events);
+        var seen = new List<string>();
+        for (int i = 0; i < frames.Split('|').Length; i++)
+        {
+            host.Advance();
+            seen.Add(string.Join(' ', Enum.GetValues<KeyCode>().SelectMany(k => (string[])[
+                .. Input.GetKeyDown(k) ? [k + "+"] : Array.Empty<string>(),
+                .. Input.GetKeyUp(k) ? [k + "-"] : Array.Empty<string>()])));
+        }
+
+        Assert.Equal(frames, string.Join(" | ", seen));
+    }
+
+    private void Feed(string events)
+    {
+        foreach (string e in events.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            KeyCode key = Enum.Parse<KeyCode>(e[..^1]);
+            if (e[^1] == '+') Input.KeyDown(key);
+            else Input.KeyUp(key);
+        }
+    }
 }
