@@ -7,7 +7,7 @@ namespace Covershot.Game.Tests.Flow;
 public sealed class MenuLayoutTests
 {
     private static readonly string[] TopButtons =
-        ["Canvas/PauseButton", "Canvas/Coins", "Canvas/MainMenu/MissionsButton", "Canvas/MainMenu/Sound", "Canvas/MainMenu/Vibrate"];
+        ["Canvas/PauseButton", "Canvas/Coins", "Canvas/MainMenu/MissionsButton", "Canvas/MainMenu/Sound", "Canvas/MainMenu/Vibrate", "Canvas/MainMenu/RewardsButton"];
 
     [Theory]
     [InlineData("Environment1", 540, 960)]
