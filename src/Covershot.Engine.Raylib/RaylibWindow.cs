@@ -66,6 +66,8 @@ public sealed class RaylibWindow : IDisposable
 
         picture = LoadRenderTexture(PictureWidth, PictureHeight);
         SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        // Scaled up, the filter reads half a texel past each edge: wrapping there would blend in the opposite edge as a line down each side.
+        SetTextureWrap(picture.Texture, TextureWrap.Clamp);
         multisample = MultisampleTarget.TryCreate(PictureWidth, PictureHeight, options.Multisample, runtime.Log.Info);
         fonts = new FontSet(runtime.Log.Warning);
         scene = new SceneRenderer(pictures, fonts, text);

@@ -139,4 +139,22 @@ public sealed class UiDrawTests
         Assert.True(Is(window.At(x, y), Panel), $"picture pixel (160, 240) shows {window.At(x, y)} at ({x}, {y})");
         if (barX >= 0) Assert.Equal((0, 0, 0), window.At(barX, barY));
     }
+
+    [WindowFact]
+    public void A_scaled_picture_never_wraps_one_edge_onto_the_other()
+    {
+        // White on the left, black on the right: a picture that wraps when it is filtered shows a grey line down each side.
+        var list = new UiDrawList();
+        list.Add(Rect(0, 0, 270, 960, Color.White));
+        using var session = new WindowSession(() => list, 1280, 1024);
+        session.Run(frames: 2);
+        session.Window.Render();
+        byte[] shown = session.Window.PresentAndCapture();
+        var window = new WindowSession.Picture(shown, 1280, shown.Length / 4 / 1280);
+        Raylib_cs.Rectangle area = session.Window.PictureArea;
+        int left = (int)MathF.Ceiling(area.X), right = (int)(area.X + area.Width) - 1, middle = window.Height / 2;
+
+        Assert.True(area.Width > 540f, $"the picture is scaled up: {area.Width} wide");
+        Assert.Equal(((255, 255, 255), (0, 0, 0)), (window.At(left, middle), window.At(right, middle)));
+    }
 }
