@@ -8,7 +8,8 @@ namespace Covershot.Engine.Raylib;
 /// <summary>Turns the window's mouse and keyboard into the engine's input events, once per frame after raylib polled them.</summary>
 /// <remarks>
 /// The left button is touch 0 in picture pixels (bottom-left origin, bars excluded); leaving the window while it is
-/// held cancels the touch. Right and middle buttons are Mouse1 and Mouse2.
+/// held cancels the touch. Right and middle buttons are Mouse1 and Mouse2; like the left one, they are read from the X
+/// server's button events where it has them, so a click within one frame is a press and a release.
 /// </remarks>
 internal sealed class RaylibInput : IDisposable
 {
@@ -17,7 +18,8 @@ internal sealed class RaylibInput : IDisposable
 
     private readonly X11ButtonEvents? buttons = X11ButtonEvents.TryOpen();
     private readonly List<bool> changes = [];
-    private bool held;
+    private readonly List<(int Button, bool Down)> otherChanges = [];
+    private bool held, middleHeld, rightHeld;
     private bool cancelled;
     private Vector2 last = new(float.NaN);
 
@@ -49,9 +51,10 @@ internal sealed class RaylibInput : IDisposable
         bool moved = p != last;
         last = p;
         changes.Clear();
+        otherChanges.Clear();
         if (buttons is not null)
         {
-            buttons.Read(changes);
+            buttons.Read(changes, otherChanges);
         }
         else
         {
@@ -61,8 +64,21 @@ internal sealed class RaylibInput : IDisposable
         }
         FeedLeftButton(input, changes, p, moved, IsCursorOnScreen());
 
-        Button(input, MouseButton.Right, KeyCode.Mouse1);
-        Button(input, MouseButton.Middle, KeyCode.Mouse2);
+        if (buttons is not null)
+        {
+            bool over = IsCursorOnScreen();
+            for (int i = 0; i < otherChanges.Count; i++)
+            {
+                var (button, down) = otherChanges[i];
+                if (button == 3) FeedButton(input, ref rightHeld, down, over, KeyCode.Mouse1);
+                else FeedButton(input, ref middleHeld, down, over, KeyCode.Mouse2);
+            }
+        }
+        else
+        {
+            Button(input, MouseButton.Right, KeyCode.Mouse1);
+            Button(input, MouseButton.Middle, KeyCode.Mouse2);
+        }
         return (pause, fullscreen);
     }
 
@@ -97,6 +113,15 @@ internal sealed class RaylibInput : IDisposable
     }
 
     public void Dispose() => buttons?.Dispose();
+
+    /// <summary>A press counts over the window only; a release for a press that is held.</summary>
+    private static void FeedButton(InputSystem input, ref bool isHeld, bool down, bool overWindow, KeyCode code)
+    {
+        if (down == isHeld || (down && !overWindow)) return;
+        isHeld = down;
+        if (down) input.KeyDown(code);
+        else input.KeyUp(code);
+    }
 
     private static void Button(InputSystem input, MouseButton button, KeyCode code)
     {

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Covershot.Engine.Raylib;
 
-/// <summary>Every press and release of the left mouse button, in order, read from the X server's raw input events.</summary>
+/// <summary>Every press and release of the mouse buttons, in order, read from the X server's raw input events.</summary>
 /// <remarks>
 /// raylib keeps one button state per frame, so a press and release between two frames (a touchpad tap, a quick click)
 /// never shows there. The X input extension sends raw button events to any client that asks on the root window; this
@@ -16,6 +16,8 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     private const int XiRawButtonRelease = 16;
     private const int XiAllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const int MiddleButton = 2;
+    private const int RightButton = 3;
     private const int XEventSize = 192;
 
     private readonly IntPtr display;
@@ -65,8 +67,9 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Appends the left button's presses (true) and releases (false) since the last read, oldest first.</summary>
-    public void Read(List<bool> into)
+    /// <summary>Appends the left button's presses (true) and releases (false) since the last read, oldest first, and
+    /// those of the middle (2) and right (3) buttons to <paramref name="others"/>.</summary>
+    public void Read(List<bool> into, List<(int Button, bool Down)> others)
     {
         byte* e = stackalloc byte[XEventSize];
         while (XPending(display) > 0)
@@ -77,8 +80,12 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
             int type = *(int*)(e + 36);
             byte* data = *(byte**)(e + 48);
             // An XIRawEvent: detail (the button) at 56.
-            if (data is not null && *(int*)(data + 56) == LeftButton && type is XiRawButtonPress or XiRawButtonRelease)
-                into.Add(type == XiRawButtonPress);
+            int button = data is null ? 0 : *(int*)(data + 56);
+            if (type is XiRawButtonPress or XiRawButtonRelease)
+            {
+                if (button == LeftButton) into.Add(type == XiRawButtonPress);
+                else if (button is MiddleButton or RightButton) others.Add((button, type == XiRawButtonPress));
+            }
             XFreeEventData(display, e);
         }
     }

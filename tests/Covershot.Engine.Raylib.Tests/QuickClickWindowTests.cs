@@ -71,11 +71,12 @@ public sealed class QuickClickWindowTests
     }
 
     [WindowFact]
-    public void Keys_tapped_within_one_frame_each_reach_the_engine_for_a_frame_in_order()
+    public void Keys_and_a_right_click_tapped_within_one_frame_each_reach_the_engine_for_a_frame_in_order()
     {
         using var session = new WindowSession();
         using var fake = new FakeX11Input();
         KeyRecorder recorder = session.Runtime.CreateObject("recorder").AddComponent<KeyRecorder>();
+        fake.MoveTo((int)session.Window.Position.X + 270, (int)session.Window.Position.Y + 480);
         session.Run(2);
 
         foreach (char key in ".r1")
@@ -84,7 +85,10 @@ public sealed class QuickClickWindowTests
             fake.Key(key, down: false);
         }
         session.Run(6);
+        fake.Button(3, down: true);
+        fake.Button(3, down: false);
+        session.Run(3);
 
-        Assert.Equal(["Period+", "R+ Period-", "Alpha1+ R-", "Alpha1-"], recorder.Frames);
+        Assert.Equal(["Period+", "R+ Period-", "Alpha1+ R-", "Alpha1-", "Mouse1+", "Mouse1-"], recorder.Frames);
     }
 }
