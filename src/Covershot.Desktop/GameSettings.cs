@@ -1,3 +1,5 @@
+using Covershot.Game.Autoplay;
+
 namespace Covershot.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -27,4 +29,7 @@ public sealed record GameSettings
 
     /// <summary>Designer command: the weapon the next scene load gives the player.</summary>
     public int? Weapon { get; init; }
+
+    /// <summary>The menu's selection screen the automatic player looks through before each level.</summary>
+    public ArsenalBrowse Browse { get; init; }
 }

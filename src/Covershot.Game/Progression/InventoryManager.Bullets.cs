@@ -6,8 +6,9 @@ using Covershot.Game.Shared;
 
 namespace Covershot.Game.Progression;
 
-// The bullet screen: a grid of buttons (child 0 of button k is its selection frame, the image two levels below the
-// frame its icon) and a 3D preview per bullet type under the container.
+// The bullet screen: a grid of buttons (the image on child 0 of button k is its selection frame, switched on and off,
+// and the image two levels below the frame its icon, which shows the type's picture once it is reached) and a 3D
+// preview per bullet type under the container.
 public sealed partial class InventoryManager
 {
     /// <summary>The main menu's BULLETS button: the grid with the stored choice framed and previewed.</summary>
@@ -24,7 +25,7 @@ public sealed partial class InventoryManager
             Log.Info(state);
             bool chosen = k == current;
             Preview(k)?.SetActive(chosen);
-            Frame(k)?.SetActive(chosen);
+            SwitchFrame(k, chosen);
             switch (state)
             {
                 case SavedKeys.Unlocked:
@@ -40,6 +41,7 @@ public sealed partial class InventoryManager
                     break;
             }
         }
+        ShowBulletName(current);
         BulletSelectionPanel?.SetActive(true);
         BulletsContainer?.SetActive(true);
     }
@@ -49,8 +51,9 @@ public sealed partial class InventoryManager
     {
         tempBullet = Bullet;
         HideFramesAndPreviews();
+        ShowBulletName(Bullet);
         Material? own = Bullet >= 0 && Bullet < BulletMaterials.Length ? BulletMaterials[Bullet] : null;
-        List<MeshRenderer> renderers = PreviewRenderers(Bullet);
+        List<Renderer> renderers = PreviewRenderers(Bullet);
         switch (BulletState(tempBullet))
         {
             case SavedKeys.Unlocked:
@@ -67,7 +70,7 @@ public sealed partial class InventoryManager
                 UnlockBulletButton?.SetActive(false);
                 break;
         }
-        Frame(tempBullet)?.SetActive(true);
+        SwitchFrame(tempBullet, true);
         Preview(tempBullet)?.SetActive(true);
         BulletsContainer?.SetActive(true);
     }
@@ -87,11 +90,16 @@ public sealed partial class InventoryManager
     /// <summary>Bullet type 0 is usable from the first launch.</summary>
     public void InitializeBaseBullet() => Prefs.SetString(SavedKeys.Bullet.Key(0), SavedKeys.Unlocked);
 
+    private void ShowBulletName(int bullet)
+    {
+        if (bulletNameLabel is not null) bulletNameLabel.text = bullet >= 0 && bullet < bulletNames.Length ? bulletNames[bullet] : "";
+    }
+
     private int BulletButtonCount => BulletSelectionButtons?.Transform.ChildCount ?? 0;
 
     private void HideFramesAndPreviews()
     {
-        for (int k = 0; k < BulletButtonCount; k++) Frame(k)?.SetActive(false);
+        for (int k = 0; k < BulletButtonCount; k++) SwitchFrame(k, false);
         if (BulletsContainer is null) return;
         Transform previews = BulletsContainer.Transform;
         for (int k = 0; k < previews.ChildCount; k++) previews.GetChild(k).GameObject.SetActive(false);
@@ -105,6 +113,11 @@ public sealed partial class InventoryManager
         return button.ChildCount > 0 ? button.GetChild(0).GameObject : null;
     }
 
+    private void SwitchFrame(int bullet, bool on)
+    {
+        if (Frame(bullet)?.GetComponent<Image>() is { } frame) frame.enabled = on;
+    }
+
     private Image? Icon(int bullet)
     {
         if (Frame(bullet) is not { } frame || frame.Transform.ChildCount == 0) return null;
@@ -116,6 +129,7 @@ public sealed partial class InventoryManager
     private void ShowIcon(int bullet, bool grey)
     {
         if (Icon(bullet) is not { } icon) return;
+        if (bullet < BulletSprites.Length && BulletSprites[bullet] is { } picture) icon.picture = picture;
         icon.GameObject.SetActive(true);
         icon.enabled = true;
         if (!iconColors.TryGetValue(icon, out Color own))
@@ -132,7 +146,7 @@ public sealed partial class InventoryManager
         return BulletsContainer.Transform.GetChild(bullet).GameObject;
     }
 
-    private List<MeshRenderer> PreviewRenderers(int bullet)
+    private List<Renderer> PreviewRenderers(int bullet)
     {
         rendererQuery.Clear();
         Preview(bullet)?.GetComponentsInChildren(rendererQuery, includeInactive: true);

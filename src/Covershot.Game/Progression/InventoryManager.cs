@@ -1,8 +1,10 @@
+using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Rendering;
 using Covershot.Engine.Tweening;
 using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
+using Covershot.Game.Player;
 using Covershot.Game.Services;
 using Covershot.Game.Shared;
 
@@ -53,6 +55,17 @@ public sealed partial class InventoryManager : Behaviour
     public Material?[] BulletMaterials = [];
     public Material? lockedBulletMaterial;
 
+    /// <summary>The weapon screen's name and figures of the weapon on show, from the rig's weapon of that number.</summary>
+    public Text? weaponNameLabel;
+    public Text? weaponStatsLabel;
+
+    /// <summary>Shown while the weapon on show is the one the player holds.</summary>
+    public GameObject? equippedMark;
+
+    /// <summary>The bullet screen's name of the type on show, by type.</summary>
+    public string[] bulletNames = [];
+    public Text? bulletNameLabel;
+
     /// <summary>What an ad-locked item's materials and icons are multiplied by.</summary>
     public static Color AdLockedTint => new(0.45f, 0.45f, 0.45f);
 
@@ -61,7 +74,7 @@ public sealed partial class InventoryManager : Behaviour
     private readonly Dictionary<Renderer, Material?> ownMaterials = [];
     private readonly Dictionary<Material, Material> greyMaterials = [];
     private readonly Dictionary<Image, Color> iconColors = [];
-    private readonly List<MeshRenderer> rendererQuery = [];
+    private readonly List<Renderer> rendererQuery = [];
     private readonly Action slideEnded;
 
     public InventoryManager() => slideEnded = () => isSwitchingWeapon = false;
@@ -115,8 +128,9 @@ public sealed partial class InventoryManager : Behaviour
     {
         string state = WeaponState(weapon);
         Material? own = weapon >= 0 && weapon < weaponMaterials.Length ? weaponMaterials[weapon] : null;
-        List<MeshRenderer> renderers = WeaponRenderers(weapon);
+        List<Renderer> renderers = WeaponRenderers(weapon);
         Button? select = SelectedWeaponButton?.GetComponent<Button>();
+        ShowWeaponFacts(weapon, state == SavedKeys.Unlocked);
         switch (state)
         {
             case SavedKeys.Unlocked:
@@ -148,6 +162,7 @@ public sealed partial class InventoryManager : Behaviour
         if (Game is not { } game) return;
         game.playerController?.RefreshWeapon();
         game.SetEnemyCameras();
+        ShowWeaponFacts(tempWeapon, WeaponState(tempWeapon) == SavedKeys.Unlocked);
     }
 
     /// <summary>The weapon screen's unlock button: an advertisement for the weapon on show, unless it is usable already.</summary>
@@ -179,6 +194,16 @@ public sealed partial class InventoryManager : Behaviour
 
     public string BulletState(int bullet) => SavedKeys.Bullet.Read(Runtime, SavedKeys.Bullet.Key(bullet));
 
+    private void ShowWeaponFacts(int weapon, bool usable)
+    {
+        List<FPS_Weapon>? rig = Game?.playerController?.playerWeapons;
+        FPS_Weapon? held = rig is not null && weapon >= 0 && weapon < rig.Count ? rig[weapon] : null;
+        if (weaponNameLabel is not null) weaponNameLabel.text = held?.weaponName ?? "";
+        if (weaponStatsLabel is not null)
+            weaponStatsLabel.text = held is null ? "" : string.Create(CultureInfo.InvariantCulture, $"{held.fireRate:0.#} SHOTS/S   MAGAZINE {held.ammo}");
+        equippedMark?.SetActive(usable && weapon == SavedKeys.CurrentWeapon.Read(Runtime, items: rig is null ? null : new SavedItems(rig.Count, "weapons of the rig")));
+    }
+
     // The interface camera draws the showcase over a plain colour while a screen is open; closed, it draws nothing.
     private void ShowOverScene(bool open)
     {
@@ -188,7 +213,7 @@ public sealed partial class InventoryManager : Behaviour
     }
 
     // The renderers of weapon w's model: those under the first child of showcase child w.
-    private List<MeshRenderer> WeaponRenderers(int weapon)
+    private List<Renderer> WeaponRenderers(int weapon)
     {
         rendererQuery.Clear();
         if (weaponContainer is null || weapon < 0 || weapon >= weaponContainer.Transform.ChildCount) return rendererQuery;
@@ -198,19 +223,19 @@ public sealed partial class InventoryManager : Behaviour
     }
 
     // The item's material, or each renderer's own where the designer's list has none for it; grey for an ad-locked item.
-    private void Paint(List<MeshRenderer> renderers, Material? material, bool grey)
+    private void Paint(List<Renderer> renderers, Material? material, bool grey)
     {
-        foreach (MeshRenderer renderer in renderers)
+        foreach (Renderer renderer in renderers)
         {
             Material? look = material ?? Remember(renderer);
             renderer.Material = grey && look is not null ? Grey(look) : look;
         }
     }
 
-    private void PaintLocked(List<MeshRenderer> renderers, Material? locked)
+    private void PaintLocked(List<Renderer> renderers, Material? locked)
     {
         Log.Info("Came here in locked tab");
-        foreach (MeshRenderer renderer in renderers)
+        foreach (Renderer renderer in renderers)
         {
             Log.Info("Name: " + renderer.GameObject.Name);
             Remember(renderer);

@@ -108,7 +108,7 @@ public sealed class InventoryFixture
             button.AddComponent<Button>();
             var frame = new GameObject("Frame");
             frame.Transform.SetParent(button.Transform);
-            frame.SetActive(false);
+            frame.AddComponent<Image>().enabled = false;
             var holder = new GameObject("Holder");
             holder.Transform.SetParent(frame.Transform);
             var icon = new GameObject("Icon");
@@ -158,7 +158,10 @@ public sealed class InventoryFixture
     public IEnumerable<MeshRenderer> WeaponParts(int weapon) =>
         Inventory.weaponContainer!.Transform.GetChild(weapon).GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
 
-    public GameObject Frame(int bullet) => Inventory.BulletSelectionButtons!.Transform.GetChild(bullet).GetChild(0).GameObject;
+    /// <summary>Whether bullet button k's selection frame is switched on.</summary>
+    public bool Framed(int bullet) => Inventory.BulletSelectionButtons!.Transform.GetChild(bullet).GetChild(0).GetComponent<Image>()!.enabled;
+
+    public Image Icon(int bullet) => Inventory.BulletSelectionButtons!.Transform.GetChild(bullet).GetChild(0).GetChild(0).GetChild(0).GetComponent<Image>()!;
 
     private static GameObject Children(GameObject panel, string name, int count)
     {

@@ -243,13 +243,14 @@ public sealed class InventoryManagerTests : IDisposable
 
         inventory.OpenBulletSelection();
 
-        Assert.Equal([false, true, false, false], Enumerable.Range(0, 4).Select(k => scene.Frame(k).ActiveSelf));
+        Assert.Equal([false, true, false, false], Enumerable.Range(0, 4).Select(k => scene.Framed(k)));
         Assert.Equal([false, true, false, false], Enumerable.Range(0, 4).Select(k => inventory.BulletsContainer!.Transform.GetChild(k).GameObject.ActiveSelf));
         Assert.True(inventory.BulletSelectionPanel!.ActiveSelf);
         Assert.True(inventory.BulletsContainer!.ActiveSelf);
-        Color Icon(int k) => scene.Frame(k).Transform.GetChild(0).GetChild(0).GetComponent<Image>()!.color;
-        Assert.Equal(new Color(1f, 0.8f, 0.2f), Icon(1));
-        Assert.Equal(new Color(1f, 0.8f, 0.2f) * InventoryManager.AdLockedTint, Icon(2));
+        Assert.Equal(new Color(1f, 0.8f, 0.2f), scene.Icon(1).color);
+        Assert.Equal(new Color(1f, 0.8f, 0.2f) * InventoryManager.AdLockedTint, scene.Icon(2).color);
+        // A reached type's icon shows its picture; a locked one keeps the layout's (a lock).
+        Assert.Equal([true, true, true, false], Enumerable.Range(0, 4).Select(k => ReferenceEquals(scene.Icon(k).picture, inventory.BulletSprites[k])));
         // The unlock button follows the last bullet type of the grid, a locked one.
         Assert.False(inventory.UnlockBulletButton!.ActiveSelf);
     }
@@ -268,7 +269,7 @@ public sealed class InventoryManagerTests : IDisposable
 
         inventory.CheckBulletStatus(2);
         Assert.Equal((1, true), (scene.StoredInt("CurrentBullet"), inventory.UnlockBulletButton.ActiveSelf));
-        Assert.Equal([false, false, true, false], Enumerable.Range(0, 4).Select(k => scene.Frame(k).ActiveSelf));
+        Assert.Equal([false, false, true, false], Enumerable.Range(0, 4).Select(k => scene.Framed(k)));
         Assert.Equal(InventoryManager.AdLockedTint, inventory.BulletsContainer!.Transform.GetChild(2).GetComponent<MeshRenderer>()!.Material!.tint);
 
         inventory.CheckBulletStatus(3);
@@ -363,7 +364,7 @@ public sealed class InventoryManagerTests : IDisposable
         scene.Inventory.OpenBulletSelection();
 
         Assert.True(game.LogLines.Contains(LogLevel.Error, "\"CurrentBullet\" holds 7, outside the 3 bullet buttons"));
-        Assert.Equal([true, false, false], Enumerable.Range(0, 3).Select(k => scene.Frame(k).ActiveSelf));
+        Assert.Equal([true, false, false], Enumerable.Range(0, 3).Select(k => scene.Framed(k)));
         Assert.Equal(0, scene.StoredInt("CurrentBullet"));
     }
 }
