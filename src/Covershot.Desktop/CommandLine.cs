@@ -49,6 +49,7 @@ public static class CommandLine
             HelpName = "PATH",
         };
         screenshot.Validators.Add(NamesSomething("--screenshot must name a file."));
+        var screenshotEvery = WholeNumber("--screenshot-every", "With --screenshot, also write a PNG every N frames, the frame's number added to PATH (shot-120.png).", 1);
         dataDir.Validators.Add(NamesSomething("--data-dir must name a folder."));
 
         var content = new Option<string?>("--content") { Description = "Content folder to play (default: the repository's content/).", HelpName = "DIR" };
@@ -57,10 +58,11 @@ public static class CommandLine
         validateDir.Validators.Add(NamesSomething("validate's DIR must name a folder (leave it out for the repository's content/)."));
         var validate = new Command("validate", "Check every file of a content folder; exit code 2 when anything is wrong.") { validateDir };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, browse, screenshot, content, validate };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, browse, screenshot, screenshotEvery, content, validate };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
+            if (result.GetValue(screenshotEvery) is not null && result.GetValue(screenshot) is null) result.AddError("--screenshot-every needs --screenshot PATH.");
             if (result.GetValue(browse) != ArsenalBrowse.None && !result.GetValue(autoplay)) result.AddError("--browse tells the automatic player: add --autoplay.");
         });
         int exitCode = ExitOk;
@@ -80,6 +82,7 @@ public static class CommandLine
                 Weapon = parsed.GetValue(weapon),
                 Browse = parsed.GetValue(browse),
                 Screenshot = parsed.GetValue(screenshot),
+                ScreenshotEvery = parsed.GetValue(screenshotEvery),
             });
             return exitCode;
         });

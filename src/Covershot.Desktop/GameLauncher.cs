@@ -101,7 +101,8 @@ public static class GameLauncher
         using var audio = new RaylibAudio(runtime.Audio, log);
         // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
         IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
-        return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player, limit), player, limit, error);
+        var shots = new Screenshots(settings.Screenshot, settings.ScreenshotEvery);
+        return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, shots, audio, player, limit), player, limit, error);
     }
 
     /// <summary>A lost level or a run without progress ends with its line on standard error as well as in the log.</summary>
@@ -111,7 +112,7 @@ public static class GameLauncher
         return exitCode;
     }
 
-    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null, RaylibAudio? audio = null, AutoPlayer? player = null, LevelLimit? limit = null)
+    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, Screenshots? shots = null, RaylibAudio? audio = null, AutoPlayer? player = null, LevelLimit? limit = null)
     {
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -128,7 +129,7 @@ public static class GameLauncher
                 if (window is null) runtime.Frame(clock.NextFrame());
                 else
                 {
-                    string? shot = frame == frames - 1 ? screenshot : null;
+                    string? shot = shots?.Of(frame, frame == frames - 1);
                     if (!window.Frame(clock.NextFrame(), shot)) runtime.Quit(CommandLine.ExitFailure);
                     audio?.Update();
                 }

@@ -24,6 +24,9 @@ public sealed record GameSettings
     /// <summary>Write the picture of the last frame (frame <see cref="Frames"/>, else the first) to this PNG file.</summary>
     public string? Screenshot { get; init; }
 
+    /// <summary>With <see cref="Screenshot"/>: a picture every this many frames as well, numbered by frame.</summary>
+    public int? ScreenshotEvery { get; init; }
+
     /// <summary>Designer command: the level index of the current environment the next scene load plays.</summary>
     public int? Level { get; init; }
 

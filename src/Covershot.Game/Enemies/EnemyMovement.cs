@@ -114,8 +114,12 @@ public sealed partial class EnemyMovement : Behaviour
     }
 
     /// <summary>Wakes the enemy when the player arrives at its stop.</summary>
+    /// <summary>Its stop's group has been woken: it is fighting (or was, until it fell).</summary>
+    public bool Woken { get; private set; }
+
     public void startEnemy()
     {
+        Woken = true;
         SceneCam = GameManager.instance?.LastBulletCam;
         AlertImage?.GameObject.SetActive(true);
         if (coverEnable) takeCover();

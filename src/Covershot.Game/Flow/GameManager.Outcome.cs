@@ -11,6 +11,13 @@ namespace Covershot.Game.Flow;
 // The end of a run: events, coins, the stored position, the outcome screens and the restart.
 public sealed partial class GameManager
 {
+    /// <summary>Clears the play view for the finisher: the crosshair, bars and pause button go; the outcome screen follows.</summary>
+    public void HideHud()
+    {
+        Gameplay?.SetActive(false);
+        PauseButton?.SetActive(false);
+    }
+
     public void LevelComplete()
     {
         if (GameOverCheck) return;

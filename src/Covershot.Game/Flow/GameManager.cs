@@ -34,6 +34,9 @@ public sealed partial class GameManager : Behaviour
     public GameObject? CompletePanel;
     public GameObject? FailPanel;
     public GameObject? PausePanel;
+
+    /// <summary>The play view's pause button, hidden with the rest of the play view during the finisher.</summary>
+    public GameObject? PauseButton;
     public GameObject? MainMenuPanel;
     public GameObject? Gameplay;
     public GameObject? PlayButton;
