@@ -51,12 +51,13 @@ public sealed partial class InventoryManager
             Prefs.SetInt(SavedKeys.NewWeaponUpgrade.Name, Counters.Add(SavedKeys.NewWeaponUpgrade.Read(Runtime, items: ProgressRange), upgradeWeaponPercentage));
             return;
         }
-        if (Game is { } game) game.completeDelayed = true;
         Analytics.LogDesignEvent("Weapons:Unlocked:Weapon" + next);
         Prefs.SetInt(SavedKeys.WeaponIndex.Name, next);
-        ShowChild(weaponsToBeUnlocked, next);
-        Prefs.SetString(SavedKeys.Weapon.Key(next), SavedKeys.AdLocked);
         Prefs.SetInt(SavedKeys.NewWeaponUpgrade.Name, 0);
+        // A weapon the player already owns (a calendar day gave it) stays owned, and is not offered again.
+        if (!Reach(SavedKeys.Weapon.Key(next))) return;
+        if (Game is { } game) game.completeDelayed = true;
+        ShowChild(weaponsToBeUnlocked, next);
         weaponUnlockedPanel?.SetActive(true);
     }
 
@@ -67,12 +68,21 @@ public sealed partial class InventoryManager
         int reached = SavedKeys.BulletIndex.Read(Runtime, items: new SavedItems(Math.Max(1, BulletCount), "bullet types of InventoryManager.BulletSprites"));
         if (reached >= BulletCount - 1) return;
         int next = reached + 1;
-        if (Game is { } game) game.completeDelayed = true;
         Analytics.LogDesignEvent("Bullets:Unlocked:Bullet" + next);
         Prefs.SetInt(SavedKeys.BulletIndex.Name, next);
+        if (!Reach(SavedKeys.Bullet.Key(next))) return;
+        if (Game is { } game) game.completeDelayed = true;
         ShowChild(bulletsToBeUnlocked, next);
-        Prefs.SetString(SavedKeys.Bullet.Key(next), SavedKeys.AdLocked);
         BulletUnlockedPanel?.SetActive(true);
+    }
+
+    /// <summary>Marks a reached item as waiting for its advertisement, unless it is already owned.</summary>
+    /// <returns>True when it is to be announced.</returns>
+    private bool Reach(string key)
+    {
+        if (Prefs.GetString(key) == SavedKeys.Unlocked) return false;
+        Prefs.SetString(key, SavedKeys.AdLocked);
+        return true;
     }
 
     /// <summary>The weapon panel's collect and skip buttons close it; the win screen shows once no panel is left.</summary>

@@ -103,6 +103,25 @@ public sealed class InventoryManagerTests : IDisposable
         Assert.True(both.Manager.CompletePanel.ActiveSelf);
     }
 
+    // A calendar day can give an item before progress reaches it: the reach then keeps it owned and offers nothing.
+    [Theory]
+    [InlineData("Weapon1", 5, 80)]
+    [InlineData("Bullet1", 4, 0)]
+    public void An_item_already_owned_when_progress_reaches_it_stays_owned_and_is_not_announced(string key, int win, int progress)
+    {
+        var scene = new InventoryFixture(game);
+        game.Runtime.Prefs.SetInt("NewWeaponUpgrade", progress);
+        game.Runtime.Prefs.SetString(key, "Unlocked");
+
+        scene.Win(win);
+
+        Assert.Equal("Unlocked", scene.Stored(key));
+        Assert.Equal(1, scene.StoredInt(key.StartsWith('W') ? "WeaponIndex" : "BulletIndex"));
+        Assert.False(scene.Inventory.weaponUnlockedPanel!.ActiveSelf);
+        Assert.False(scene.Inventory.BulletUnlockedPanel!.ActiveSelf);
+        Assert.True(scene.Manager.CompletePanel!.ActiveSelf);
+    }
+
     [Fact]
     public void Once_every_weapon_is_reached_a_win_leaves_the_bar_and_the_progress_alone()
     {
