@@ -93,6 +93,12 @@ internal sealed class LitShader : IDisposable
 
         """ + FragmentBody;
 
+    // The plain program's sources, for the bare raylib side of the render benchmark.
+    internal const string Vs330 = Version330 + VertexBody;
+    internal const string Fs330 = Version330 + Fragment330;
+    internal const string Vs100 = Version100 + Vertex100;
+    internal const string Fs100 = Version100 + Fragment100;
+
     private const string Pattern = "#define PATTERN\n";
     private const string Cutout = "#define PATTERN\n#define CUTOUT\n";
 

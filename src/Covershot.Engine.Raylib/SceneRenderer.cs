@@ -95,7 +95,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         lit.SetView(view.Position);
         SetPointLights(world, eye);
-        DrawMeshes(world, camera, eye);
+        DrawMeshes(world, camera, eye, Frustum.Of(camera, aspect));
         shadows.Draw(world, camera, eye);
         DrawImages(world, camera, view);
         DrawParticles(world, camera, view);
@@ -148,7 +148,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.SetPointLightCount(count);
     }
 
-    private void DrawMeshes(RenderWorld world, Camera camera, Vector3 eye)
+    private void DrawMeshes(RenderWorld world, Camera camera, Vector3 eye, Frustum frustum)
     {
         transparentCount = 0;
         IReadOnlyList<Renderer> renderers = world.Renderers;
@@ -156,6 +156,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             Renderer renderer = renderers[i];
             if (renderer.Mesh is null || !renderer.IsVisibleTo(camera)) continue;
+            // Out of view: not worth the draw call and the vertices GL would clip away.
+            if (!frustum.Intersects(renderer.Mesh.Geometry, renderer.Transform.LocalToWorld)) continue;
             Material? material = renderer.Material;
             if (material is not null && (material.transparent || material.FinalColor.A < 1f))
             {

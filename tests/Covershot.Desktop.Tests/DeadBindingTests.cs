@@ -3,7 +3,7 @@ namespace Covershot.Desktop.Tests;
 /// <summary>A button bound to an operation that does not exist stops validation and the game, not a press in play.</summary>
 public sealed class DeadBindingTests : IDisposable
 {
-    private const string Fault = "scenes/Environment1.json: Canvas/MainMenu/Play.Button.onClick.calls[0]: GameManager has no public method 'StartGaem'";
+    private const string Fault = "parts/ui/MainMenu.json: Canvas/MainMenu/Play.Button.onClick.calls[0]: GameManager has no public method 'StartGaem'";
 
     private readonly string folder = Directory.CreateTempSubdirectory("covershot-bindings-").FullName;
 
@@ -13,7 +13,7 @@ public sealed class DeadBindingTests : IDisposable
     private string ContentWithMisspeltPlayButton()
     {
         string copy = ContentCopy.Into(folder);
-        string scene = Path.Combine(copy, "scenes", "Environment1.json");
+        string scene = Path.Combine(copy, "parts", "ui", "MainMenu.json");
         string text = File.ReadAllText(scene);
         const string Bound = "\"method\": \"StartGame\"";
         Assert.Equal(1, text.Split(Bound).Length - 1);

@@ -12,7 +12,7 @@ public sealed class UnplayableContentTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    public static TheoryData<string> Faults => ["missing scene", "counts", "health 0", "no group", "controller link"];
+    public static TheoryData<string> Faults => ["missing scene", "counts", "health 0", "no enemies", "controller link"];
 
     [Theory, MemberData(nameof(Faults))]
     public void Validate_names_the_file_and_the_path_and_exits_with_code_2(string fault)
@@ -31,14 +31,31 @@ public sealed class UnplayableContentTests : IDisposable
     }
 
     [Fact]
-    public void The_game_refuses_a_level_whose_enemy_no_stop_waits_for()
+    public void The_game_refuses_a_level_without_enemies()
     {
-        (string content, string expected) = Broken("no group");
+        (string content, string expected) = Broken("no enemies");
 
         var game = CovershotProcess.Run("--headless", "--frames", "1", "--content", content, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal((2, ""), (game.Code, game.Output));
         Assert.Equal([expected, $"covershot: not starting: 1 problem in the content of {content} (check with: covershot validate {content})"], Lines(game.Error));
+    }
+
+    [Fact]
+    public void Content_broken_after_a_start_that_found_it_valid_is_checked_again_and_refused()
+    {
+        string data = Path.Combine(folder, "data");
+        string content = ContentCopy.Into(Path.Combine(folder, "played"));
+        Assert.Equal(0, GameLauncher.Run(new GameSettings { Headless = true, Frames = 1, ContentDir = content, DataDir = data }, new StringWriter()));
+        Assert.True(File.Exists(Path.Combine(data, ValidateCommand.CheckedFileName)), "a valid start leaves no stamp of the content it checked");
+
+        (string broken, string expected) = Broken("no enemies");
+        foreach (string file in Directory.GetFiles(broken, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(content, Path.GetRelativePath(broken, file)), overwrite: true);
+        var error = new StringWriter();
+
+        Assert.Equal(2, GameLauncher.Run(new GameSettings { Headless = true, Frames = 1, ContentDir = content, DataDir = data }, error));
+        Assert.StartsWith(expected.Replace(broken, content, StringComparison.Ordinal), Lines(error.ToString())[0], StringComparison.Ordinal);
     }
 
     /// <summary>A copy of the shipped content with <paramref name="fault"/>, and the start of the one line validate says of it.</summary>
@@ -49,10 +66,11 @@ public sealed class UnplayableContentTests : IDisposable
         JsonArray names = table["EnvironmentSceneNames"]!.AsArray();
         JsonArray levels = table["EnvironmentLevels"]!.AsArray();
         string scene = "scenes/" + (string)names[0]! + ".json";
-        JsonNode objects = Read(content, scene);
-        (string managerPath, JsonNode manager) = Components(objects, "GameManager").First();
-        string at = $"{scene}: {managerPath}.GameManager";
-        string expected;
+        string levelFile = $"levels/{Read(content, scene)["levels"]!["folder"]}/01.json";
+        JsonNode level = Read(content, levelFile);
+        const string game = "parts/Game.json";
+        JsonNode shared = Read(content, game);
+        JsonNode manager = Components(shared, "GameManager").First().Node;
         switch (fault)
         {
             case "missing scene":
@@ -64,27 +82,22 @@ public sealed class UnplayableContentTests : IDisposable
                 int count = (int)levels[0]!;
                 levels[0] = count + 1;
                 Write(content, "game.json", table);
-                return (content, $"game.json: GameData.EnvironmentLevels[0]: {count + 1} levels, but {scene} has {count} in {managerPath}.GameManager.Levels; the counts must agree");
+                return (content, $"game.json: GameData.EnvironmentLevels[0]: {count + 1} levels, but {scene} has {count} in GameManager.GameManager.Levels; the counts must agree");
             case "health 0":
-                manager["Levels"]![0]!["enemyHealths"]![0] = 0;
-                expected = $"{at}.Levels[0].enemyHealths[0]: is 0; the health of '";
-                break;
-            case "no group":
-                (string stop, JsonNode handler) = Components(objects, "waypointHandler").First(h => h.Node["currentEnemies"]!.AsArray().Count > 0);
-                JsonArray group = handler["currentEnemies"]!.AsArray();
-                string enemy = (string)group[0]!["ref"]!;
-                group.RemoveAt(0);
-                expected = $"{scene}: {enemy}: in no stop's group (waypointHandler.currentEnemies): it is never woken and the level cannot be won";
-                break;
+                level["stops"]![0]!["enemies"]![0]!["health"] = 0;
+                Write(content, levelFile, level);
+                return (content, $"{levelFile}: stops[0].enemies[0].health: 0 is outside");
+            case "no enemies":
+                foreach (JsonNode? stop in level["stops"]!.AsArray()) stop!["enemies"] = new JsonArray();
+                Write(content, levelFile, level);
+                return (content, $"{levelFile}: stops: a level needs at least one enemy");
             case "controller link":
                 Assert.True(manager.AsObject().Remove("CompletePanel"));
-                expected = $"{at}.CompletePanel: not set; a win shows no screen and no way on";
-                break;
+                Write(content, game, shared);
+                return (content, $"{game}: GameManager.GameManager.CompletePanel: not set; a win shows no screen and no way on");
             default:
                 throw new ArgumentException(fault, nameof(fault));
         }
-        Write(content, scene, objects);
-        return (content, expected);
     }
 
     /// <summary>Every component of class <paramref name="type"/> in a scene, with its object's path as validate writes it.</summary>

@@ -104,6 +104,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
     private void Fill(GameObject go, ObjectDefinition def, ReferenceScope scope)
     {
         bool expanded = def.Prefab is not null && Expand(go, def);
+        go.ContentFile = def.File;
         Place(go, def);
         foreach (ComponentDefinition component in def.Components)
         {

@@ -6,8 +6,10 @@ namespace Covershot.Engine.Content;
 /// <summary>A content folder read into memory: scenes, prefabs, named assets, the game data asset and the settings.</summary>
 /// <remarks>
 /// Layout: scenes/*.json, prefabs/*.json and assets/*.json (named after their files, assets by their entry names),
-/// game.json (one entry, the asset "GameData") and settings.json (strings by key). Loading reads every file and
-/// checks all but the scenes, which are kept as text and parsed each time one is prepared (on the loading thread);
+/// parts/**.json (pieces of scenes, named by their path without .json), the folders of the expanders
+/// (<see cref="ISceneExpander"/>, subfolders included), game.json (one entry, the asset "GameData") and settings.json
+/// (strings by key). Loading reads every file and checks all but the scenes, their parts and the expanders' files,
+/// which are kept as text and put together each time a scene is prepared (on the loading thread);
 /// <see cref="Validate"/> parses and builds everything, so it finds what only building can (references, values).
 /// Classes are looked up in the <see cref="ContentTypes"/> the library is made with: give it the game's assemblies.
 /// </remarks>
@@ -37,6 +39,9 @@ public sealed class ContentLibrary
     public ContentSettings Settings { get; private set; } = ContentSettings.Empty;
 
     private Dictionary<string, (string File, string Text)> Scenes { get; } = new(StringComparer.Ordinal);
+    private Dictionary<string, (string File, string Text)> Parts { get; } = new(StringComparer.Ordinal);
+    private Dictionary<string, List<KeyValuePair<string, string>>> Expanded { get; } = new(StringComparer.Ordinal);
+    private readonly HashSet<string> usedParts = new(StringComparer.Ordinal);
     internal Dictionary<string, PrefabDefinition> Prefabs { get; } = new(StringComparer.Ordinal);
     internal Dictionary<string, AssetDefinition> Assets { get; } = new(StringComparer.Ordinal);
 
@@ -57,6 +62,8 @@ public sealed class ContentLibrary
         var files = new List<KeyValuePair<string, string>>();
         foreach (string name in new[] { GameFile, SettingsFile })
             if (File.Exists(Path.Combine(folder, name))) library.TryRead(folder, name, files);
+        foreach (string sub in types.Expanders.Select(x => x.Folder).Append("parts").Distinct(StringComparer.Ordinal))
+            library.ReadTree(folder, sub, files);
         foreach (string sub in new[] { "assets", "prefabs", "scenes" })
         {
             string dir = Path.Combine(folder, sub);
@@ -70,7 +77,7 @@ public sealed class ContentLibrary
                 string name = Path.GetFileName(path);
                 if (name.StartsWith('.') || name.EndsWith('~')) continue;
                 if (Directory.Exists(path)) library.Problems.Add(sub + "/" + name, ContentReport.WholeFile, "folders inside " + sub + "/ are not read");
-                else if (!name.EndsWith(".json", StringComparison.Ordinal)) library.Problems.Add(sub + "/" + name, ContentReport.WholeFile, NotContent);
+                else if (!name.EndsWith(".json", StringComparison.Ordinal)) library.Problems.Add(sub + "/" + name, ContentReport.WholeFile, library.NotContent);
                 else library.TryRead(folder, sub + "/" + name, files);
             }
         }
@@ -92,12 +99,30 @@ public sealed class ContentLibrary
     public IReadOnlyList<GameObject> BuildScene(string name, ContentReport report) =>
         ParseScene(name, report) is { } scene ? BuildScene(scene, report) : [];
 
-    /// <summary>Reads a scene file's text into its definition. Safe on any thread: it touches no objects.</summary>
+    /// <summary>Reads a scene file's text, with its parts and what its expanders add, into its definition.
+    /// Safe on any thread: it touches no objects.</summary>
     internal SceneDefinition? ParseScene(string name, ContentReport report)
     {
         if (!Scenes.TryGetValue(name, out var scene)) throw new ArgumentException($"There is no scene file for '{name}'.", nameof(name));
-        return ContentParser.ParseScene(name, scene.File, scene.Text, Types, report);
+        if (new SceneComposer(this, report).Compose(name, scene.File, scene.Text) is not { } composed) return null;
+        return ContentParser.ParseScene(name, scene.File, composed, Types, report);
     }
+
+    internal bool TryGetPart(string name, out string file, out string text)
+    {
+        bool found = Parts.TryGetValue(name, out var part);
+        (file, text) = part;
+        return found;
+    }
+
+    internal void MarkPartUsed(string name)
+    {
+        lock (usedParts) usedParts.Add(name);
+    }
+
+    /// <summary>The files of an expander's folder, by path, in path order.</summary>
+    internal IReadOnlyList<KeyValuePair<string, string>> ExpansionFiles(string folder) =>
+        Expanded.TryGetValue(folder, out var files) ? files : [];
 
     /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
     internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report) =>
@@ -127,6 +152,8 @@ public sealed class ContentLibrary
         foreach (PrefabDefinition prefab in Prefabs.Values) builder.BuildTemplate(prefab.Name, prefab.File, ContentReport.WholeFile);
         foreach (string name in Scenes.Keys)
             if (ParseScene(name, report) is { } scene) builder.BuildScene(scene);
+        foreach ((string name, (string file, _)) in Parts)
+            if (!usedParts.Contains(name)) report.Add(file, ContentReport.WholeFile, "no scene uses this part");
         return report;
     }
 
@@ -142,8 +169,25 @@ public sealed class ContentLibrary
         }
     }
 
+    // Parts and the expanders' files may sit in subfolders: a designer groups them by screen or environment.
+    private void ReadTree(string folder, string sub, List<KeyValuePair<string, string>> into)
+    {
+        string dir = Path.Combine(folder, sub);
+        if (!Directory.Exists(dir)) return;
+        string[] paths = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+        Array.Sort(paths, StringComparer.Ordinal);
+        foreach (string path in paths)
+        {
+            string relative = Path.GetRelativePath(folder, path).Replace('\\', '/');
+            if (relative.Split('/').Any(n => n.StartsWith('.')) || relative.EndsWith('~')) continue;
+            if (!relative.EndsWith(".json", StringComparison.Ordinal)) Problems.Add(relative, ContentReport.WholeFile, NotContent);
+            else TryRead(folder, relative, into);
+        }
+    }
+
     private void Read(IEnumerable<KeyValuePair<string, string>> files)
     {
+        var expanderFolders = Types.Expanders.Select(x => x.Folder + "/").ToArray();
         bool hasGame = false;
         foreach ((string path, string text) in files)
         {
@@ -166,12 +210,23 @@ public sealed class ContentLibrary
                 if (ContentParser.ParsePrefab(name, file, text, Types, Problems) is { } prefab) Prefabs[name] = prefab;
             }
             else if (file.StartsWith("assets/", StringComparison.Ordinal)) ContentParser.ParseAssets(file, text, Types, Problems, Assets);
+            else if (file.StartsWith("parts/", StringComparison.Ordinal)) Parts[file["parts/".Length..^".json".Length]] = (file, text);
+            else if (Array.Find(expanderFolders, f => file.StartsWith(f, StringComparison.Ordinal)) is { } expanderFolder)
+            {
+                string key = expanderFolder[..^1];
+                if (!Expanded.TryGetValue(key, out var list)) Expanded[key] = list = [];
+                list.Add(new(file, text));
+            }
             else Problems.Add(file, ContentReport.WholeFile, NotContent);
         }
         if (!hasGame) Problems.Add(GameFile, ContentReport.WholeFile, "missing: the game data asset");
+        // An expander reads its files in path order (level 01 before 02), however they were handed in.
+        foreach (List<KeyValuePair<string, string>> list in Expanded.Values) list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
     }
 
-    private const string NotContent = "not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/ and assets/";
+    private string NotContent =>
+        "not a content file: content is game.json, settings.json and .json files in " +
+        string.Join(", ", new[] { "scenes", "prefabs", "assets", "parts" }.Concat(Types.Expanders.Select(x => x.Folder)).Select(f => f + "/"));
 
     private void ReadSettings(string file, string text)
     {

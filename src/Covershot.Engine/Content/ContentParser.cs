@@ -8,23 +8,13 @@ namespace Covershot.Engine.Content;
 /// <remarks>Values are converted when objects are built, because references need the objects.</remarks>
 internal static class ContentParser
 {
-    public static SceneDefinition? ParseScene(string name, string file, string text, ContentTypes types, ContentReport report)
+    /// <summary>A scene put together by <see cref="SceneComposer"/>: <c>{ "objects": [...] }</c>, each object marked with its file.</summary>
+    public static SceneDefinition ParseScene(string name, string file, JsonElement composed, ContentTypes types, ContentReport report)
     {
-        if (ContentJson.Parse(file, text, report) is not { } root) return null;
-        if (!ContentJson.IsObject(root, file, ContentReport.WholeFile, report)) return null;
         var objects = new List<ObjectDefinition>();
-        foreach (JsonProperty p in root.EnumerateObject())
-        {
-            if (p.Name != "objects")
-            {
-                report.Add(file, p.Name, $"unknown key '{p.Name}' (a scene has 'objects')");
-                continue;
-            }
-            if (!ContentJson.IsArray(p.Value, file, "objects", report)) continue;
-            int i = 0;
-            foreach (JsonElement item in p.Value.EnumerateArray())
-                if (ParseObject(item, file, ChildPath(null, item, i++), types, report) is { } def) objects.Add(def);
-        }
+        int i = 0;
+        foreach (JsonElement item in composed.GetProperty("objects").EnumerateArray())
+            if (ParseObject(item, FirstString(item, SceneComposer.FileKey) ?? file, ChildPath(null, item, i++), types, report) is { } def) objects.Add(def);
         return new SceneDefinition(name, file, objects);
     }
 
@@ -101,6 +91,7 @@ internal static class ContentParser
 
     private static ObjectDefinition? ParseObject(JsonElement json, string file, string path, ContentTypes types, ContentReport report)
     {
+        json = SceneComposer.Unwrap(json);
         if (!ContentJson.IsObject(json, file, path, report)) return null;
         var def = new ObjectDefinition { File = file, Path = path };
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -153,10 +144,13 @@ internal static class ContentParser
                     if (!ContentJson.IsArray(value, file, at, report)) break;
                     int i = 0;
                     foreach (JsonElement item in value.EnumerateArray())
-                        if (ParseObject(item, file, ChildPath(path, item, i++), types, report) is { } child) def.Children.Add(child);
+                        if (ParseObject(item, FirstString(item, SceneComposer.FileKey) ?? file, ChildPath(path, item, i++), types, report) is { } child)
+                            def.Children.Add(child);
                     break;
                 case "overrides":
                     ParseOverrides(value, def, file, at, types, report);
+                    break;
+                case SceneComposer.FileKey:
                     break;
                 default:
                     report.Add(file, at, $"unknown key '{p.Name}' of an object");
@@ -251,6 +245,7 @@ internal static class ContentParser
 
     private static string ChildPath(string? parent, JsonElement item, int index)
     {
+        item = SceneComposer.Unwrap(item);
         string name = PeekName(item) ?? FirstString(item, "prefab") ?? $"[{index}]";
         return parent is null ? name : parent + "/" + name;
     }

@@ -11,6 +11,7 @@ namespace Covershot.Engine.Content;
 public sealed class ContentTypes
 {
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+    private readonly List<ISceneExpander> expanders = [];
 
     /// <summary>The engine's classes and those of <paramref name="assemblies"/>; an assembly named twice counts once.</summary>
     public ContentTypes(params IEnumerable<Assembly> assemblies)
@@ -26,9 +27,14 @@ public sealed class ContentTypes
                 if (!type.IsVisible || type.IsGenericTypeDefinition || type.IsInterface) continue;
                 Index(type.Name, type);
                 if (type.FullName is { } full) Index(full.Replace('+', '.'), type);
+                if (typeof(ISceneExpander).IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
+                    expanders.Add((ISceneExpander)Activator.CreateInstance(type)!);
             }
         }
     }
+
+    /// <summary>The scene expanders of the assemblies, each made once.</summary>
+    public IReadOnlyList<ISceneExpander> Expanders => expanders;
 
     /// <summary>Finds the class called <paramref name="name"/> among those that <paramref name="fits"/>;
     /// <paramref name="what"/> names the kind in the error, for example "component".</summary>

@@ -65,6 +65,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The content file the object was written in ("parts/Game.json"), for problem lines; null for one made in code.</summary>
+    public string? ContentFile { get; internal set; }
+
     /// <summary>The names from the root down, joined by '/'.</summary>
     public string Path => Transform.Parent is null ? name : Transform.Parent.GameObject.Path + "/" + name;
 

@@ -52,8 +52,10 @@ public static class PlayableContent
     private static void CheckScene(ContentLibrary library, ContentReport report, string name, string tablePath, int environment, int? levels)
     {
         string file = $"scenes/{name}.json";
-        // The form of the scene is the form check's: its faults are not said twice.
-        IReadOnlyList<GameObject> roots = library.BuildScene(name, new ContentReport());
+        // The form of the scene is the form check's: its faults are not said twice, and a level the form check
+        // found wrong (a level file's missing enemies) is not judged again.
+        var form = new ContentReport();
+        IReadOnlyList<GameObject> roots = library.BuildScene(name, form);
         var controllers = new List<GameManager>();
         var found = new List<GameManager>();
         foreach (GameObject root in roots)
@@ -70,10 +72,13 @@ public static class PlayableContent
             report.Add(file, ComponentPath(controllers[i]), $"a second GameManager (the first is on {controllers[0].GameObject.Path}); a scene has one controller");
         GameManager controller = controllers[0];
         string at = ComponentPath(controller);
+        // A controller shared by several scenes (a part) is reported once, against the file it is written in.
+        string controllerFile = controller.GameObject.ContentFile ?? file;
         if (levels is { } count && count != controller.Levels.Length)
             report.Add(ContentLibrary.GameFile, $"{Table}.EnvironmentLevels[{environment}]",
                 $"{count} levels, but {file} has {controller.Levels.Length} in {at}.Levels; the counts must agree");
-        ControllerLinks.Check(controller, report, file, at);
+        ControllerLinks.Check(controller, report, controllerFile, at);
+        if (!form.IsClean) return;
         for (int i = 0; i < controller.Levels.Length; i++)
             if (controller.Levels[i] is { } level) LevelPlayability.Check(level, report, file, $"{at}.Levels[{i}]");
     }

@@ -30,6 +30,7 @@ internal static class GameStatics
     public static readonly IReadOnlyDictionary<string, string> FixedTypes = new Dictionary<string, string>
     {
         ["Covershot.Game.Flow.SavedKeys"] = "the catalogue of stored keys: entries with get-only values, made by the initialiser",
+        ["Covershot.Game.Levels.LevelBuilder"] = "the keys a level file may use; private string lists written by the initialiser alone",
     };
 
     /// <summary>Every static field of the game's own types, generic ones in each form that <paramref name="users"/> close.</summary>
