@@ -27,6 +27,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly VertexStream particleStream = new();
     private readonly VertexStream trailStream = new();
     private Transparent[] transparent = new Transparent[64];
+    private Renderer[] cutouts = new Renderer[16];
+    private int cutoutCount;
     private int transparentCount;
     private ParticleRun[] particleRuns = new ParticleRun[8];
 
@@ -43,9 +45,6 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame, for the benchmark's check that the scene was really drawn.</summary>
     public int MeshesDrawn { get; private set; }
-
-    /// <summary>Shadow patches drawn by the last camera of the last frame.</summary>
-    public int ShadowsDrawn => shadows.Drawn;
 
     public void Draw(RenderWorld world, int width, int height)
     {
@@ -169,8 +168,9 @@ internal sealed class SceneRenderer : IDisposable
                 transparent[transparentCount++] = new Transparent(renderer, Vector3.DistanceSquared(renderer.Transform.Position, eye));
                 continue;
             }
-            DrawRenderer(renderer);
+            DrawOpaque(renderer);
         }
+        DrawCutouts();
         if (transparentCount == 0) return;
 
         // Far to near, by insertion: a handful of see-through objects, and no comparison delegate to allocate.
@@ -200,6 +200,26 @@ internal sealed class SceneRenderer : IDisposable
         if (material is null) lit.Draw(meshes.Get(renderer.Mesh!), transform, RlColor.White, Vector3.Zero, unlit: false);
         else DrawSurface(meshes.Get(renderer.Mesh!), transform, material);
         MeshesDrawn++;
+    }
+
+    // Surfaces with holes go after the other opaque ones: under Mesa's software renderer, 20 fence props among 300
+    // patterned ones made the frame nearly three times as long when drawn in between, and cost little drawn last.
+    private void DrawOpaque(Renderer renderer)
+    {
+        if (renderer.Material?.texture != SurfaceKind.Fence)
+        {
+            DrawRenderer(renderer);
+            return;
+        }
+        if (cutoutCount == cutouts.Length) Array.Resize(ref cutouts, cutouts.Length * 2);
+        cutouts[cutoutCount++] = renderer;
+    }
+
+    private void DrawCutouts()
+    {
+        for (int i = 0; i < cutoutCount; i++) DrawRenderer(cutouts[i]);
+        Array.Clear(cutouts, 0, cutoutCount);
+        cutoutCount = 0;
     }
 
     private void DrawSurface(Raylib_cs.Mesh mesh, Matrix4x4 transform, Material material)
