@@ -30,6 +30,19 @@ public static class CommandLine
         var levels = WholeNumber("--levels", "End the run after N won levels (exit code 0); a lost level ends it with exit code 1.", 1);
         var level = WholeNumber("--level", "Store N as the level index of the current environment before the game starts.", 0);
         var weapon = WholeNumber("--weapon", "Store N as the chosen weapon before the game starts.", 0);
+        var browse = new Option<ArsenalBrowse>("--browse")
+        {
+            Description = "With --autoplay: before each level, look through the menu's weapons or bullets screen, then play.",
+            HelpName = "weapons|bullets",
+            CustomParser = result =>
+            {
+                string token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+                if (token == "weapons") return ArsenalBrowse.Weapons;
+                if (token == "bullets") return ArsenalBrowse.Bullets;
+                result.AddError($"--browse takes weapons or bullets, not '{token}'.");
+                return ArsenalBrowse.None;
+            },
+        };
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = "Write a PNG of frame N (--frames N, else the first frame) to PATH, then exit with code 0. Needs the window.",
@@ -56,11 +69,12 @@ public static class CommandLine
         var remindOffset = Hours("--clock-offset", "Read the clock moved by HOURS, as a game run with the same offset does.");
         var remind = new Command("remind", "Show the reminders that are due on the desktop and exit; for a user timer or a cron line.") { remindDataDir, remindOffset };
 
-        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, screenshot, screenshotEvery, scene, content, clockOffset, validate, remind };
+        var root = new RootCommand("Covershot: a first-person cover shooter.") { headless, autoplay, dataDir, seed, frames, levels, level, weapon, browse, screenshot, screenshotEvery, scene, content, clockOffset, validate, remind };
         root.Validators.Add(result =>
         {
             if (result.GetValue(headless) && result.GetValue(screenshot) is not null) result.AddError("--screenshot needs the window: leave out --headless.");
             if (result.GetValue(screenshotEvery) is not null && result.GetValue(screenshot) is null) result.AddError("--screenshot-every needs --screenshot PATH.");
+            if (result.GetValue(browse) != ArsenalBrowse.None && !result.GetValue(autoplay)) result.AddError("--browse tells the automatic player: add --autoplay.");
         });
         int exitCode = ExitOk;
         validate.SetAction(parsed => exitCode = ValidateCommand.Run(parsed.GetValue(validateDir), output, error));
@@ -78,6 +92,7 @@ public static class CommandLine
                 ContentDir = parsed.GetValue(content),
                 Level = parsed.GetValue(level),
                 Weapon = parsed.GetValue(weapon),
+                Browse = parsed.GetValue(browse),
                 Screenshot = parsed.GetValue(screenshot),
                 ScreenshotEvery = parsed.GetValue(screenshotEvery),
                 ClockOffsetHours = parsed.GetValue(clockOffset) ?? 0,

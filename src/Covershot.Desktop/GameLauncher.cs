@@ -96,7 +96,7 @@ public static class GameLauncher
         GameServices.ApplyDesignerChoices(runtime, settings.Level, settings.Weapon);
         runtime.Scenes.AddSource(new ContentSceneSource(content));
         runtime.Scenes.LoadScene(settings.Scene ?? StartScene);
-        AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;
+        AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime, settings.Browse) : null;
         LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;
         if (settings.Headless)
             return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), player, limit, error);

@@ -1,3 +1,5 @@
+using Covershot.Game.Autoplay;
+
 namespace Covershot.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -36,4 +38,7 @@ public sealed record GameSettings
 
     /// <summary>The scene to open on instead of the splash (for example "Range"); null: the splash.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The menu's selection screen the automatic player looks through before each level.</summary>
+    public ArsenalBrowse Browse { get; init; }
 }

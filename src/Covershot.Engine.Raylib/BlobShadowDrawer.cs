@@ -25,12 +25,8 @@ internal sealed class BlobShadowDrawer : IDisposable
         square = Paint(roundShape: false);
     }
 
-    /// <summary>Patches drawn in the last call, for the tests.</summary>
-    public int Drawn { get; private set; }
-
     public void Draw(RenderWorld world, Camera camera, Vector3 eye)
     {
-        Drawn = 0;
         IReadOnlyList<BlobShadow> shadows = world.Shadows;
         if (shadows.Count == 0) return;
         Lighting lighting = world.Lighting;
@@ -69,7 +65,6 @@ internal sealed class BlobShadowDrawer : IDisposable
             Corner(1, 0f, 1f);
             Corner(2, 1f, 1f);
             Corner(3, 1f, 0f);
-            Drawn++;
         }
         if (begun) Rlgl.End();
     }

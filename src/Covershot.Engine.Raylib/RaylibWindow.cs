@@ -40,6 +40,9 @@ public sealed class RaylibWindow : IDisposable
     // The last picture went straight into the window's back buffer, which the next present shows.
     private bool drawnInWindow;
 
+    // The texture holds the last picture drawn; after a picture drawn in the window it is an older one.
+    private bool textureCurrent;
+
     /// <summary>Opens the window for <paramref name="runtime"/>; throws when there is no display to open it on.</summary>
     public RaylibWindow(EngineRuntime runtime, RaylibWindowOptions? options = null)
     {
@@ -140,6 +143,7 @@ public sealed class RaylibWindow : IDisposable
     private void Render(bool inWindow)
     {
         drawnInWindow = multisample is null && inWindow && GetScreenWidth() == PictureWidth && GetScreenHeight() == PictureHeight;
+        textureCurrent = !drawnInWindow;
         if (drawnInWindow) BeginDrawing();
         else BeginTextureMode(multisample?.Target ?? picture);
         scene.Draw(runtime.RenderWorld, PictureWidth, PictureHeight);
@@ -213,7 +217,8 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The picture's pixels, RGBA, rows from the top.</summary>
     public byte[] CapturePixels() => Pixels(LoadPicture());
 
-    // Where the last picture is: the window's back buffer (read before the swap), else the texture, stored bottom-up.
+    // Where the last picture is: the window's back buffer (read before the swap), else the texture, stored bottom-up;
+    // once the window has shown a picture drawn into it, the same picture is drawn into the texture again.
     private Image LoadPicture()
     {
         if (drawnInWindow)
@@ -221,6 +226,7 @@ public sealed class RaylibWindow : IDisposable
             Rlgl.DrawRenderBatchActive();
             return LoadImageFromScreen();
         }
+        if (!textureCurrent) Render(inWindow: false);
         Image image = LoadImageFromTexture(picture.Texture);
         ImageFlipVertical(ref image);
         return image;

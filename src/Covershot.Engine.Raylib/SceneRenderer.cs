@@ -24,8 +24,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D dot;
     private readonly Light?[] pointLights = new Light?[LitShader.MaxPointLights];
     private readonly float[] pointDistances = new float[LitShader.MaxPointLights];
+    private readonly VertexStream particleStream = new();
+    private readonly VertexStream trailStream = new();
     private Transparent[] transparent = new Transparent[64];
+    private Renderer[] cutouts = new Renderer[16];
+    private int cutoutCount;
     private int transparentCount;
+    private ParticleRun[] particleRuns = new ParticleRun[8];
 
     public SceneRenderer(PictureCache pictures, FontSet fonts, TextDrawer text)
     {
@@ -40,9 +45,6 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame, for the benchmark's check that the scene was really drawn.</summary>
     public int MeshesDrawn { get; private set; }
-
-    /// <summary>Shadow patches drawn by the last camera of the last frame.</summary>
-    public int ShadowsDrawn => shadows.Drawn;
 
     public void Draw(RenderWorld world, int width, int height)
     {
@@ -166,8 +168,9 @@ internal sealed class SceneRenderer : IDisposable
                 transparent[transparentCount++] = new Transparent(renderer, Vector3.DistanceSquared(renderer.Transform.Position, eye));
                 continue;
             }
-            DrawRenderer(renderer);
+            DrawOpaque(renderer);
         }
+        DrawCutouts();
         if (transparentCount == 0) return;
 
         // Far to near, by insertion: a handful of see-through objects, and no comparison delegate to allocate.
@@ -199,6 +202,26 @@ internal sealed class SceneRenderer : IDisposable
         MeshesDrawn++;
     }
 
+    // Surfaces with holes go after the other opaque ones: under Mesa's software renderer, 20 fence props among 300
+    // patterned ones made the frame nearly three times as long when drawn in between, and cost little drawn last.
+    private void DrawOpaque(Renderer renderer)
+    {
+        if (renderer.Material?.texture != SurfaceKind.Fence)
+        {
+            DrawRenderer(renderer);
+            return;
+        }
+        if (cutoutCount == cutouts.Length) Array.Resize(ref cutouts, cutouts.Length * 2);
+        cutouts[cutoutCount++] = renderer;
+    }
+
+    private void DrawCutouts()
+    {
+        for (int i = 0; i < cutoutCount; i++) DrawRenderer(cutouts[i]);
+        Array.Clear(cutouts, 0, cutoutCount);
+        cutoutCount = 0;
+    }
+
     private void DrawSurface(Raylib_cs.Mesh mesh, Matrix4x4 transform, Material material)
     {
         bool patterned = material.texture != SurfaceKind.None && material.textureStrength > 0f;
@@ -221,56 +244,70 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    // Every particle of the camera in one buffer, drawn in runs of one blend mode, in the systems' order.
     private void DrawParticles(RenderWorld world, Camera camera, Camera3D view)
     {
         IReadOnlyList<ParticleSystem> systems = world.ParticleSystems;
-        bool any = false;
+        particleStream.Clear();
+        int runs = 0;
+        // raylib's billboards: the view's right and the world's up.
+        Vector3 right = Vector3.Normalize(Vector3.Cross(view.Up, view.Position - view.Target));
         for (int i = 0; i < systems.Count; i++)
         {
             ParticleSystem system = systems[i];
             if (system.ParticleCount == 0 || !camera.Shows(system.GameObject.Layer)) continue;
-            if (!any)
+            if (runs == 0 || particleRuns[runs - 1].Additive != system.Additive)
             {
-                // Particles blend over everything and write no depth, so their order does not matter.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                any = true;
+                if (runs == particleRuns.Length) Array.Resize(ref particleRuns, runs * 2);
+                particleRuns[runs++] = new ParticleRun(particleStream.Count, system.Additive);
             }
-            BeginBlendMode(system.Additive ? BlendMode.Additive : BlendMode.Alpha);
             ReadOnlySpan<Particle> particles = system.Particles;
             for (int p = 0; p < particles.Length; p++)
             {
                 ref readonly Particle particle = ref particles[p];
-                DrawBillboard(view, dot, RaylibConvert.ToRaylib(particle.Position), system.SizeOf(particle), RaylibConvert.ToRaylib(system.ColorOf(particle)));
+                Billboard(RaylibConvert.ToRaylib(particle.Position), system.SizeOf(particle), right, RaylibConvert.ToRaylib(system.ColorOf(particle)));
             }
+        }
+        if (runs == 0) return;
+        // Particles blend over everything drawn so far and write no depth.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int r = 0; r < runs; r++)
+        {
+            int end = r + 1 < runs ? particleRuns[r + 1].First : particleStream.Count;
+            BeginBlendMode(particleRuns[r].Additive ? BlendMode.Additive : BlendMode.Alpha);
+            particleStream.Draw(particleRuns[r].First, end - particleRuns[r].First, dot.Id);
             EndBlendMode();
         }
-        if (!any) return;
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawTrails(RenderWorld world, Camera camera, Vector3 eye)
+    // The square raylib's DrawBillboard makes: centred on the point, corners from the bottom left, counter-clockwise.
+    private void Billboard(Vector3 center, float size, Vector3 right, RlColor color)
+    {
+        Vector3 across = right * size, up = Vector3.UnitY * size;
+        Vector3 p0 = center - ((across + up) * 0.5f), p1 = p0 + across, p2 = p1 + up, p3 = p0 + up;
+        particleStream.Add(p0, new Vector2(0f, 1f), color);
+        particleStream.Add(p1, new Vector2(1f, 1f), color);
+        particleStream.Add(p2, new Vector2(1f, 0f), color);
+        particleStream.Add(p0, new Vector2(0f, 1f), color);
+        particleStream.Add(p2, new Vector2(1f, 0f), color);
+        particleStream.Add(p3, new Vector2(0f, 0f), color);
+    }
+
+    // Every ribbon of the camera in one buffer and one draw.
+    private void DrawTrails(RenderWorld world, Camera camera, Vector3 eye)
     {
         IReadOnlyList<TrailRenderer> trails = world.Trails;
-        bool any = false;
+        trailStream.Clear();
         for (int i = 0; i < trails.Count; i++)
         {
             TrailRenderer trail = trails[i];
             if (trail.PositionCount == 0 || !camera.Shows(trail.GameObject.Layer)) continue;
-            if (!any)
-            {
-                // Ribbons face the eye from either side and write no depth.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableDepthMask();
-                any = true;
-            }
             // From the oldest point to the object itself, which is the ribbon's head.
             Vector3 previous = RaylibConvert.ToRaylib(trail.GetPosition(0));
             float previousAge = trail.GetAge(0);
             int last = trail.Emitting ? trail.PositionCount : trail.PositionCount - 1;
-            Rlgl.Begin((int)DrawMode.Triangles);
             for (int p = 1; p <= last; p++)
             {
                 bool head = p == trail.PositionCount;
@@ -280,15 +317,18 @@ internal sealed class SceneRenderer : IDisposable
                 previous = next;
                 previousAge = nextAge;
             }
-            Rlgl.End();
         }
-        if (!any) return;
+        if (trailStream.Count == 0) return;
+        // Ribbons face the eye from either side and write no depth.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        trailStream.Draw(0, trailStream.Count);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Segment(TrailRenderer trail, Vector3 a, float ageA, Vector3 b, float ageB, Vector3 eye)
+    private void Segment(TrailRenderer trail, Vector3 a, float ageA, Vector3 b, float ageB, Vector3 eye)
     {
         Vector3 along = b - a;
         if (along.LengthSquared() < 1e-10f) return;
@@ -299,18 +339,12 @@ internal sealed class SceneRenderer : IDisposable
         Vector3 sideB = side * (Mathf.Lerp(trail.StartWidth, trail.EndWidth, ageB) * 0.5f);
         RlColor colorA = RaylibConvert.ToRaylib(Rendering.Color.Lerp(trail.StartColor, trail.EndColor, ageA));
         RlColor colorB = RaylibConvert.ToRaylib(Rendering.Color.Lerp(trail.StartColor, trail.EndColor, ageB));
-        Vertex(a - sideA, colorA);
-        Vertex(a + sideA, colorA);
-        Vertex(b + sideB, colorB);
-        Vertex(a - sideA, colorA);
-        Vertex(b + sideB, colorB);
-        Vertex(b - sideB, colorB);
-    }
-
-    private static void Vertex(Vector3 p, RlColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        trailStream.Add(a - sideA, Vector2.Zero, colorA);
+        trailStream.Add(a + sideA, Vector2.Zero, colorA);
+        trailStream.Add(b + sideB, Vector2.Zero, colorB);
+        trailStream.Add(a - sideA, Vector2.Zero, colorA);
+        trailStream.Add(b + sideB, Vector2.Zero, colorB);
+        trailStream.Add(b - sideB, Vector2.Zero, colorB);
     }
 
     private void DrawTexts(RenderWorld world, Camera camera, int height)
@@ -335,9 +369,13 @@ internal sealed class SceneRenderer : IDisposable
         UnloadTexture(dot);
         shadows.Dispose();
         surfaces.Dispose();
+        particleStream.Dispose();
+        trailStream.Dispose();
         meshes.Dispose();
         lit.Dispose();
     }
 
     private readonly record struct Transparent(Renderer Renderer, float Distance);
+
+    private readonly record struct ParticleRun(int First, bool Additive);
 }

@@ -60,6 +60,22 @@ public sealed class SceneScreenshotTests
         Assert.False(picture.At(x + 120, y).R > picture.At(x + 120, y).G * 2, "the box is far wider than a metre");
     }
 
+    // A window of the picture's size is drawn into directly: a capture after the frame is shown must still be of it.
+    [WindowFact]
+    public void A_capture_after_a_shown_frame_is_of_that_frame()
+    {
+        using var session = new WindowSession();
+        var (camera, box) = BuildScene(session);
+        for (int i = 0; i < 3; i++) session.Window.Frame(session.Host.Clock.FrameSeconds);
+
+        var picture = new WindowSession.Picture(session.Window.CapturePixels(), RaylibWindow.PictureWidth, RaylibWindow.PictureHeight);
+
+        Assert.True(Near(picture.At(270, 5), Sky), $"top of the picture is {picture.At(270, 5)}, not the sky");
+        Vector3 onScreen = camera.WorldToScreenPoint(box.Transform.Position);
+        var boxPixel = picture.At((int)onScreen.X, RaylibWindow.PictureHeight - (int)onScreen.Y);
+        Assert.True(boxPixel.R > boxPixel.G * 2.5, $"the box is missing: {boxPixel}");
+    }
+
     [WindowFact]
     public void A_depth_only_camera_draws_over_the_first_and_a_culling_mask_hides_layers()
     {

@@ -21,6 +21,10 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, object?> builtAssets = new(StringComparer.Ordinal);
 
+    // Scenes as parsed, with what parsing found: the files do not change while the library lives, and building only
+    // reads a definition, so a scene loaded again is not read again.
+    private readonly Dictionary<string, (SceneDefinition? Scene, ContentReport Problems)> parsedScenes = new(StringComparer.Ordinal);
+
     private ContentLibrary(string folder, ContentTypes types)
     {
         Folder = folder;
@@ -104,8 +108,20 @@ public sealed class ContentLibrary
     internal SceneDefinition? ParseScene(string name, ContentReport report)
     {
         if (!Scenes.TryGetValue(name, out var scene)) throw new ArgumentException($"There is no scene file for '{name}'.", nameof(name));
-        if (new SceneComposer(this, report).Compose(name, scene.File, scene.Text) is not { } composed) return null;
-        return ContentParser.ParseScene(name, scene.File, composed, Types, report);
+        (SceneDefinition? Scene, ContentReport Problems) parsed;
+        lock (parsedScenes)
+        {
+            if (!parsedScenes.TryGetValue(name, out parsed))
+            {
+                var problems = new ContentReport();
+                SceneDefinition? definition = new SceneComposer(this, problems).Compose(name, scene.File, scene.Text) is { } composed
+                    ? ContentParser.ParseScene(name, scene.File, composed, Types, problems)
+                    : null;
+                parsedScenes[name] = parsed = (definition, problems);
+            }
+        }
+        report.AddRange(parsed.Problems);
+        return parsed.Scene;
     }
 
     internal bool TryGetPart(string name, out string file, out string text)

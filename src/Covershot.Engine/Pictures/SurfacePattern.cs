@@ -213,14 +213,14 @@ public static class SurfacePattern
         private (float, float, float, float) Sand(int x, int y, float u, float v)
         {
             float ripple = MathF.Sin(((v * 9f) + (1.6f * Noise.Fractal(u, v, 3, 3, 91u))) * MathF.PI * 2f);
-            float l = 0.95f + (0.06f * ripple) + (0.07f * Noise.Fractal(u, v, 8, 3, 92u)) + (0.07f * Grit(x, y, 93u));
+            float l = 0.95f + (0.035f * ripple) + (0.08f * Noise.Fractal(u, v, 8, 3, 92u)) + (0.07f * Grit(x, y, 93u));
             return (l * 1.01f, l, l * 0.98f, 1f);
         }
 
         private (float, float, float, float) Plaster(int x, int y, float u, float v)
         {
             float l = 0.92f + (0.15f * Noise.Fractal(u, v, 5, 5, 101u)) + (0.04f * Grit(x, y, 102u));
-            if (Noise.Ridge(u, v, 3, 103u) < 0.007f && Noise.Value(u, v, 2, 104u) > 0.55f) l *= 0.75f;   // a few cracks
+            if (Noise.Ridge(u, v, 3, 103u) < 0.005f && Noise.Value(u, v, 2, 104u) > 0.65f) l *= 0.8f;   // a few cracks
             return Grey(l);
         }
 

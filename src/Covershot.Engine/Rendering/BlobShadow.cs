@@ -11,8 +11,6 @@ namespace Covershot.Engine.Rendering;
 /// </remarks>
 public sealed class BlobShadow : Behaviour
 {
-    private const float MaxOpacity = 1f;
-
     [SerializeField] private Vector2 size = new(0.9f, 0.9f);
     [SerializeField] private float opacity = 0.55f;
 
@@ -33,7 +31,7 @@ public sealed class BlobShadow : Behaviour
     public float Opacity
     {
         get => opacity;
-        set => opacity = value is >= 0f and <= MaxOpacity ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A shadow's opacity lies between 0 and 1.");
+        set => opacity = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A shadow's opacity lies between 0 and 1.");
     }
 
     /// <summary>The patch's four corners on the ground in world space, in winding order; all at the height of its middle.</summary>

@@ -16,13 +16,15 @@ public sealed class AutoPlayer
 {
     private readonly VirtualPointer pointer;
     private readonly AnswerContext context;
-    private readonly ScreenAnswers answers = ScreenAnswers.Standard();
+    private readonly ScreenAnswers answers;
     private readonly Fight fight;
     private readonly RangeFight range;
     private readonly Watchdog watchdog;
 
-    public AutoPlayer(EngineRuntime runtime)
+    /// <remarks><paramref name="browse"/>: the menu's selection screen to look through before each level, if any.</remarks>
+    public AutoPlayer(EngineRuntime runtime, ArsenalBrowse browse = ArsenalBrowse.None)
     {
+        answers = ScreenAnswers.Standard(browse);
         pointer = new VirtualPointer(runtime);
         context = new AnswerContext(runtime, pointer);
         fight = new Fight(runtime, pointer);

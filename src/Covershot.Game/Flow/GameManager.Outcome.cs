@@ -57,6 +57,9 @@ public sealed partial class GameManager
         Gameplay?.SetActive(false);
         if (complete)
         {
+            // Either may announce a reached item on its panel, which then stands in for the win screen.
+            InventoryHandler?.CheckWeaponUnlock();
+            InventoryHandler?.CheckBulletUnlock();
             if (!completeDelayed)
             {
                 CompletePanel?.SetActive(true);
@@ -110,10 +113,12 @@ public sealed partial class GameManager
                 Prefs.SetString(SavedKeys.Bullet.Key(SavedKeys.BulletIndex.Read(Runtime)), SavedKeys.Unlocked);
                 break;
             case RewardsType.SelectiveWeapon:
-                Prefs.SetString("Weapon" + weaponToUnlock, "Unlocked");
+                Prefs.SetString(SavedKeys.Weapon.Key(weaponToUnlock), SavedKeys.Unlocked);
+                InventoryHandler?.CheckWeaponStatus(weaponToUnlock);
                 break;
             case RewardsType.SelectiveBullet:
-                Prefs.SetString("Bullet" + bulletToUnlock, "Unlocked");
+                Prefs.SetString(SavedKeys.Bullet.Key(bulletToUnlock), SavedKeys.Unlocked);
+                InventoryHandler?.CheckBulletStatus(bulletToUnlock);
                 break;
             case RewardsType.Health:
                 UpgradeHandler?.upgradeHealth();

@@ -43,7 +43,7 @@ public static class SavedKeys
     public static readonly SavedText Bullet = SavedText.OneOf("Bullet", null, Unlocked, AdLocked);
     public static readonly SavedInt WeaponIndex = SavedInt.IndexOf("WeaponIndex");
     public static readonly SavedInt BulletIndex = SavedInt.IndexOf("BulletIndex");
-    public static readonly SavedInt NewWeaponUpgrade = SavedInt.Between("NewWeaponUpgrade", 0, 0, 100);
+    public static readonly SavedInt NewWeaponUpgrade = SavedInt.Percent("NewWeaponUpgrade", 100);
 
     /// <summary>"Daily " + the lower-case name of a mission kind: today's count of it.</summary>
     public static readonly SavedInt Daily = SavedInt.Counter(DailyMission.CounterPrefix);

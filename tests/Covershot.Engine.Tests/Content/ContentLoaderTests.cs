@@ -201,6 +201,28 @@ public sealed class ContentLoaderTests
         Assert.Equal(["First.Awake", "Second.Awake", "Inner.Awake", "Third.Awake", "First.Start", "Second.Start", "Inner.Start", "Third.Start"], FixtureMarker.Calls);
     }
 
+    // The second load reuses the first's parse: it must still build new objects wired among themselves and report
+    // what the file has wrong, as the first did.
+    [Fact]
+    public void A_scene_loaded_again_is_built_anew_and_reports_its_problems_again()
+    {
+        ContentLibrary library = Scene("""
+            [
+              { "name": "First", "components": [ { "type": "FixtureMarker", "id": 1, "partner": { "ref": "Second" } }, { "type": "NoSuchComponent" } ] },
+              { "name": "Second", "components": [ { "type": "FixtureMarker", "id": 2 } ] }
+            ]
+            """);
+        var reports = new[] { new ContentReport(), new ContentReport() };
+
+        IReadOnlyList<GameObject>[] builds = [.. reports.Select(r => library.BuildScene("Test", r))];
+
+        Assert.False(reports[0].IsClean);
+        Assert.Equal(reports[0].ToString(), reports[1].ToString());
+        Assert.NotSame(builds[0][0], builds[1][0]);
+        FixtureMarker again = builds[1][0].GetComponent<FixtureMarker>()!;
+        Assert.Same(builds[1][1].GetComponent<FixtureMarker>(), again.partner);
+    }
+
     [Fact]
     public async Task A_background_load_parses_on_the_loading_thread_and_builds_at_the_end_of_a_frame()
     {
