@@ -19,6 +19,10 @@ public sealed class ScreenLayoutTests
             ("Canvas/CompletePanel", ["Canvas/Coins"]),
             ("Canvas/FailPanel", ["Canvas/Coins"]),
             ("Canvas/CalendarPanel", ["Canvas/Coins"]),
+            ("Canvas/WeaponSelection", ["Canvas/Coins"]),
+            ("Canvas/BulletSelection", ["Canvas/Coins"]),
+            ("Canvas/WeaponUnlock", ["Canvas/Coins"]),
+            ("Canvas/BulletUnlock", ["Canvas/Coins"]),
         ];
         var cases = new TheoryData<string, string[], int, int>();
         foreach (var (screen, beside) in screens)
