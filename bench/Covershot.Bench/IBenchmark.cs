@@ -5,5 +5,8 @@ public interface IBenchmark
 {
     string Group { get; }
 
-    void Run(Report report);
+    /// <summary>The names of the figures <see cref="Run"/> reports, in order.</summary>
+    IReadOnlyList<string> Figures { get; }
+
+    void Run(Report report, RunSize size);
 }

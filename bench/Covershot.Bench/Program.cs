@@ -1,24 +1,19 @@
 using Covershot.Bench;
-using Covershot.Bench.Anim;
-using Covershot.Bench.Audio;
-using Covershot.Bench.Combat;
-using Covershot.Bench.Content;
-using Covershot.Bench.Engine;
-using Covershot.Bench.Render;
-using Covershot.Bench.Sim;
 
-// dotnet run -c Release --project bench/Covershot.Bench -- [GROUP...]; no group: every group.
-IBenchmark[] all = [new EngineFrameBench(), new AudioMixBench(), new AnimStepBench(), new ContentLoadBench(), new SimStepBench(), new RenderBench(), new CombatBench()];
+// dotnet run -c Release --project bench/Covershot.Bench -- [--smoke] [GROUP...]; no group: every group.
+IReadOnlyList<IBenchmark> all = Benchmarks.All();
+RunSize size = args.Contains("--smoke") ? RunSize.Smoke : RunSize.Full;
+string[] groups = [.. args.Where(a => a != "--smoke")];
 
 var known = all.Select(b => b.Group).Distinct().ToArray();
-var unknown = args.Where(a => !known.Contains(a)).ToArray();
+var unknown = groups.Where(a => !known.Contains(a)).ToArray();
 if (unknown.Length > 0)
 {
     Console.Error.WriteLine($"bench: unknown group '{unknown[0]}'; groups: {string.Join(", ", known)}");
     return 2;
 }
 
-var report = new Report(Console.Out);
+var report = new Report(Console.Out, Console.Error);
 foreach (IBenchmark benchmark in all)
-    if (args.Length == 0 || args.Contains(benchmark.Group)) benchmark.Run(report);
+    if (groups.Length == 0 || groups.Contains(benchmark.Group)) benchmark.Run(report, size);
 return 0;

@@ -47,11 +47,12 @@ public static class GameLauncher
         if (noDisplay is not null) return Refuse($"cannot open the window: {noDisplay}", error);
 
         // Invalid content stops the game before anything runs: the report, then exit code 2.
-        ContentLibrary? content = ValidateCommand.LoadValid(settings.ContentDir, error);
+        ContentLibrary? content = ValidateCommand.LoadValid(settings.ContentDir, error, Path.Combine(dataFolder, ValidateCommand.CheckedFileName));
         if (content is null) return CommandLine.ExitBadArguments;
-        if (!content.HasScene(StartScene))
+        string startScene = settings.Scene ?? StartScene;
+        if (!content.HasScene(startScene))
         {
-            error.WriteLine($"covershot: the content of {content.Folder} has no scenes/{StartScene}.json to start on");
+            error.WriteLine($"covershot: the content of {content.Folder} has no scenes/{startScene}.json to start on");
             return CommandLine.ExitBadArguments;
         }
 
@@ -59,11 +60,13 @@ public static class GameLauncher
         log.AddSink(new StandardErrorSink()).AddSink(new FileLogSink(Path.Combine(dataFolder, LogFileName)));
         log.Info($"Covershot starting; data folder {dataFolder}, seed {settings.Seed}");
         log.Info($"Content folder {content.Folder}");
+        ClockOffset? offset = settings.ClockOffsetHours == 0 ? null : new ClockOffset(TimeProvider.System, settings.ClockOffsetHours);
+        if (offset is not null) log.Info(offset.Describe());
         try
         {
             PreferenceStore prefs = PreferenceStore.Open(dataFolder, log);
             if (prefs.SaveProblem is { } unusable) return Refuse(unusable, error);
-            int exitCode = Play(settings, content, prefs, log, dataFolder, error);
+            int exitCode = Play(settings, content, prefs, log, dataFolder, offset, error);
             // The engine's end writes the preferences a last time: only now is it known whether everything was saved.
             return prefs.SaveProblem is { } unsaved ? Refuse(unsaved, error) : exitCode;
         }
@@ -75,7 +78,7 @@ public static class GameLauncher
         }
     }
 
-    private static int Play(GameSettings settings, ContentLibrary content, PreferenceStore prefs, EngineLog log, string dataFolder, TextWriter error)
+    private static int Play(GameSettings settings, ContentLibrary content, PreferenceStore prefs, EngineLog log, string dataFolder, ClockOffset? offset, TextWriter error)
     {
         using var runtime = new EngineRuntime(new EngineOptions
         {
@@ -86,13 +89,14 @@ public static class GameLauncher
         });
         runtime.Services.Set(content);
         runtime.Services.Set(content.Settings);
+        if (offset is not null) runtime.Services.Set<TimeProvider>(offset);
         // Headless runs and screenshots keep ads on the engine's clock, so one seed replays a run; the window plays them in real time.
         using var services = GameServices.Install(runtime, dataFolder,
             settings.Headless || settings.Screenshot is not null ? AdsTiming.EngineClock : AdsTiming.OwnThread);
         GameServices.ApplyDesignerChoices(runtime, settings.Level, settings.Weapon);
         runtime.Scenes.AddSource(new ContentSceneSource(content));
-        runtime.Scenes.LoadScene(StartScene);
-        AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime) : null;
+        runtime.Scenes.LoadScene(settings.Scene ?? StartScene);
+        AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime, settings.Browse) : null;
         LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;
         if (settings.Headless)
             return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), player, limit, error);
@@ -101,7 +105,8 @@ public static class GameLauncher
         using var audio = new RaylibAudio(runtime.Audio, log);
         // A screenshot is of a known frame: fixed frame times make it the same picture on every run.
         IFrameClock clock = settings.Screenshot is null ? new StopwatchFrameClock() : new FixedFrameClock();
-        return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, settings.Screenshot, audio, player, limit), player, limit, error);
+        var shots = new Screenshots(settings.Screenshot, settings.ScreenshotEvery);
+        return Finish(RunLoop(runtime, clock, settings.Frames ?? (settings.Screenshot is null ? null : 1), window, shots, audio, player, limit), player, limit, error);
     }
 
     /// <summary>A lost level or a run without progress ends with its line on standard error as well as in the log.</summary>
@@ -111,7 +116,7 @@ public static class GameLauncher
         return exitCode;
     }
 
-    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, string? screenshot = null, RaylibAudio? audio = null, AutoPlayer? player = null, LevelLimit? limit = null)
+    private static int RunLoop(EngineRuntime runtime, IFrameClock clock, int? frames, RaylibWindow? window = null, Screenshots? shots = null, RaylibAudio? audio = null, AutoPlayer? player = null, LevelLimit? limit = null)
     {
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -128,7 +133,7 @@ public static class GameLauncher
                 if (window is null) runtime.Frame(clock.NextFrame());
                 else
                 {
-                    string? shot = frame == frames - 1 ? screenshot : null;
+                    string? shot = shots?.Of(frame, frame == frames - 1);
                     if (!window.Frame(clock.NextFrame(), shot)) runtime.Quit(CommandLine.ExitFailure);
                     audio?.Update();
                 }

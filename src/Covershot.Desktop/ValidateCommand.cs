@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using Covershot.Engine.Content;
 using Covershot.Game.Flow;
 
@@ -7,6 +9,9 @@ namespace Covershot.Desktop;
 /// same check before the game starts.</summary>
 public static class ValidateCommand
 {
+    /// <summary>The file in the data folder that remembers the last content found valid, so an unchanged folder is not checked again.</summary>
+    public const string CheckedFileName = "content-checked";
+
     /// <summary>The classes content files may name: the engine's and the game's.</summary>
     public static ContentTypes GameContentTypes() => new(typeof(InitGameData).Assembly);
 
@@ -25,12 +30,24 @@ public static class ValidateCommand
     }
 
     /// <summary>The content the game starts on, or null after writing the report to <paramref name="error"/>.</summary>
-    public static ContentLibrary? LoadValid(string? folder, TextWriter error)
+    /// <remarks>With a <paramref name="checkedFile"/>, content whose stamp is the one kept there is only read, not checked
+    /// again, and content found valid leaves its stamp there; without one, the content is always checked.</remarks>
+    public static ContentLibrary? LoadValid(string? folder, TextWriter error, string? checkedFile = null)
     {
         if (Locate(folder, error) is not { } found) return null;
+        string? stamp = checkedFile is null ? null : Stamp(found);
+        if (stamp is not null && ReadStamp(checkedFile!) == stamp)
+        {
+            ContentLibrary known = ContentLibrary.Load(found, GameContentTypes());
+            if (known.Problems.IsClean) return known;
+        }
         if (Check(found, error) is not { } result) return null;
         (ContentLibrary library, ContentReport report) = result;
-        if (report.IsClean) return library;
+        if (report.IsClean)
+        {
+            if (stamp is not null) WriteStamp(checkedFile!, stamp);
+            return library;
+        }
         report.WriteTo(error);
         error.WriteLine($"covershot: not starting: {Count(report.Problems, "problem")} in the content of {found} (check with: covershot validate {found})");
         return null;
@@ -57,6 +74,49 @@ public static class ValidateCommand
             // Content faults are report lines; anything thrown is a fault of the checker, still told in one line.
             error.WriteLine($"covershot: checking the content of {folder} failed: {e.GetType().Name}: {e.Message}");
             return null;
+        }
+    }
+
+    // Every file of the folder, by path and bytes, and the builds of the code that checks it: a change to either checks again.
+    private static string Stamp(string folder)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var assembly in (System.Reflection.Assembly[])[typeof(ContentLibrary).Assembly, typeof(InitGameData).Assembly, typeof(ValidateCommand).Assembly])
+            hash.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        string[] files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(folder, file) + "\0"));
+            byte[] bytes = File.ReadAllBytes(file);
+            hash.AppendData(BitConverter.GetBytes(bytes.LongLength));
+            hash.AppendData(bytes);
+        }
+        return Path.GetFullPath(folder) + " " + Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    // A stamp that cannot be read or written only means checking again next time.
+    private static string? ReadStamp(string file)
+    {
+        try
+        {
+            return File.Exists(file) ? File.ReadAllText(file).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void WriteStamp(string file, string stamp)
+    {
+        try
+        {
+            File.WriteAllText(file, stamp + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Checked again at the next start.
         }
     }
 

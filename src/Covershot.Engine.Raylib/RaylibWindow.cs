@@ -9,8 +9,9 @@ namespace Covershot.Engine.Raylib;
 
 /// <summary>The game's desktop window: draws the engine's scene and interface, feeds it the mouse and keyboard, keeps the picture at 9:16.</summary>
 /// <remarks>
-/// The game is drawn at 540 x 960 into a texture that is scaled into the window with black bars. Everything here
-/// runs on the thread that made the window (the GL context lives there). Only one window exists at a time.
+/// The game is drawn at 540 x 960 into a texture that is scaled into the window with black bars; a window of exactly
+/// that size is drawn into directly, with no texture to copy. Everything here runs on the thread that made the window
+/// (the GL context lives there). Only one window exists at a time.
 /// </remarks>
 public sealed class RaylibWindow : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly EngineRuntime runtime;
     private readonly Func<UiDrawList?>? ui;
     private readonly RenderTexture2D picture;
+    private readonly MultisampleTarget? multisample;
     private readonly FontSet fonts;
     private readonly PictureCache pictures = new();
     private readonly TextDrawer text = new();
@@ -34,6 +36,9 @@ public sealed class RaylibWindow : IDisposable
     private readonly UiRenderer uiRenderer;
     private readonly RaylibInput input = new();
     private bool disposed;
+
+    // The last picture went straight into the window's back buffer, which the next present shows.
+    private bool drawnInWindow;
 
     /// <summary>Opens the window for <paramref name="runtime"/>; throws when there is no display to open it on.</summary>
     public RaylibWindow(EngineRuntime runtime, RaylibWindowOptions? options = null)
@@ -61,6 +66,7 @@ public sealed class RaylibWindow : IDisposable
 
         picture = LoadRenderTexture(PictureWidth, PictureHeight);
         SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        multisample = MultisampleTarget.TryCreate(PictureWidth, PictureHeight, options.Multisample, runtime.Log.Info);
         fonts = new FontSet(runtime.Log.Warning);
         scene = new SceneRenderer(pictures, fonts, text);
         uiRenderer = new UiRenderer(pictures, fonts, text);
@@ -69,7 +75,7 @@ public sealed class RaylibWindow : IDisposable
         runtime.Screen.Width = PictureWidth;
         runtime.Screen.Height = PictureHeight;
         runtime.UrlOpener = OpenInBrowser;
-        runtime.Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}");
+        runtime.Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}, OpenGL {Rlgl.GetVersion()}, {multisample?.Samples ?? 1} samples a pixel");
     }
 
     /// <summary>True once the player closed the window.</summary>
@@ -105,7 +111,8 @@ public sealed class RaylibWindow : IDisposable
         }
         PollInput();
         runtime.Frame(seconds);
-        Render();
+        // A screenshot's frame goes through the texture, so its file is the picture drawn at any window size.
+        Render(inWindow: screenshotPath is null);
         bool saved = screenshotPath is null || SaveScreenshot(screenshotPath);
         Present();
         return saved;
@@ -119,14 +126,27 @@ public sealed class RaylibWindow : IDisposable
         if (fullscreen) ToggleBorderlessWindowed();   // monitor-sized and borderless: mode switches suit portrait badly
     }
 
-    /// <summary>Draws the scene and the interface into the picture.</summary>
-    public void Render()
+    /// <summary>Samples a pixel of the picture: 1 without multisampling.</summary>
+    public int Samples => multisample?.Samples ?? 1;
+
+    /// <summary>Draws the scene and the interface into the picture: through the multisampled buffer where there is one,
+    /// else into the window itself when it is the picture's size.</summary>
+    public void Render() => Render(inWindow: true);
+
+    private void Render(bool inWindow)
     {
-        BeginTextureMode(picture);
+        drawnInWindow = multisample is null && inWindow && GetScreenWidth() == PictureWidth && GetScreenHeight() == PictureHeight;
+        if (drawnInWindow) BeginDrawing();
+        else BeginTextureMode(multisample?.Target ?? picture);
         scene.Draw(runtime.RenderWorld, PictureWidth, PictureHeight);
         UiDrawList? list = ui?.Invoke();
         if (list is not null && list.Count > 0) uiRenderer.Draw(list, PictureHeight);
-        EndTextureMode();
+        if (drawnInWindow) Rlgl.DrawRenderBatchActive();
+        else
+        {
+            EndTextureMode();
+            multisample?.ResolveInto(picture);
+        }
     }
 
     /// <summary>Shows the picture in the window, scaled and centred between bars, and polls the window's events.</summary>
@@ -137,6 +157,14 @@ public sealed class RaylibWindow : IDisposable
 
     private unsafe byte[]? Present(bool capture)
     {
+        if (drawnInWindow)
+        {
+            // The picture is already in the back buffer: only the swap is left.
+            byte[]? shown = capture ? ReadWindow() : null;
+            drawnInWindow = false;
+            EndDrawing();
+            return shown;
+        }
         Rectangle area = PictureArea;
         bool unscaled = area.Width == PictureWidth && area.Height == PictureHeight;
         byte[]? pixels = null;
@@ -157,30 +185,41 @@ public sealed class RaylibWindow : IDisposable
             // Stored bottom-up: a negative source height turns it the right way.
             DrawTexturePro(picture.Texture, new Rectangle(0, 0, PictureWidth, -PictureHeight), area, Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
-        if (capture)
-        {
-            // Read before the swap: the back buffer is undefined after it.
-            Rlgl.DrawRenderBatchActive();
-            Image image = LoadImageFromScreen();
-            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            pixels = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-            UnloadImage(image);
-        }
+        // Read before the swap: the back buffer is undefined after it.
+        if (capture) pixels = ReadWindow();
         EndDrawing();
         return pixels;
     }
 
-    /// <summary>The picture's pixels, RGBA, rows from the top.</summary>
-    public unsafe byte[] CapturePixels()
+    private static byte[] ReadWindow()
     {
-        Image image = LoadImageFromTexture(picture.Texture);
-        ImageFlipVertical(ref image);
+        Rlgl.DrawRenderBatchActive();
+        return Pixels(LoadImageFromScreen());
+    }
+
+    private static unsafe byte[] Pixels(Image image)
+    {
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var pixels = new byte[image.Width * image.Height * 4];
         new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
         UnloadImage(image);
         return pixels;
+    }
+
+    /// <summary>The picture's pixels, RGBA, rows from the top.</summary>
+    public byte[] CapturePixels() => Pixels(LoadPicture());
+
+    // Where the last picture is: the window's back buffer (read before the swap), else the texture, stored bottom-up.
+    private Image LoadPicture()
+    {
+        if (drawnInWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            return LoadImageFromScreen();
+        }
+        Image image = LoadImageFromTexture(picture.Texture);
+        ImageFlipVertical(ref image);
+        return image;
     }
 
     /// <summary>Writes the picture as a PNG; a failure is logged and returned, the game goes on.</summary>
@@ -196,8 +235,7 @@ public sealed class RaylibWindow : IDisposable
             runtime.Log.Error($"Screenshot not written to {path}: {e.Message}");
             return false;
         }
-        Image image = LoadImageFromTexture(picture.Texture);
-        ImageFlipVertical(ref image);
+        Image image = LoadPicture();
         bool written = ExportImage(image, path);
         UnloadImage(image);
         if (written) runtime.Log.Info($"Screenshot written to {path}");
@@ -230,6 +268,7 @@ public sealed class RaylibWindow : IDisposable
         scene.Dispose();
         pictures.Dispose();
         fonts.Dispose();
+        multisample?.Dispose();
         UnloadRenderTexture(picture);
         CloseWindow();
         Volatile.Write(ref openWindows, 0);

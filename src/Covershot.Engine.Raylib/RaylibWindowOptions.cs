@@ -16,4 +16,8 @@ public sealed record RaylibWindowOptions
     public int TargetFps { get; init; } = 60;
 
     public bool VSync { get; init; } = true;
+
+    /// <summary>Samples a pixel for smooth edges, fewer where the driver offers fewer; 0 or 1: none.</summary>
+    /// <remarks>Null (the default): 4 on a graphics card, none on a software renderer, where they would halve the frame rate.</remarks>
+    public int? Multisample { get; init; }
 }

@@ -11,11 +11,13 @@ using RlColor = Raylib_cs.Color;
 namespace Covershot.Engine.Raylib;
 
 /// <summary>Draws a <see cref="RenderWorld"/> through its cameras in depth order into the current target.</summary>
-/// <remarks>Per camera: clear, opaque meshes, transparent meshes far to near, world images, particles, trails, then world text on top.</remarks>
+/// <remarks>Per camera: clear (or the sky), opaque meshes, transparent meshes far to near, shadows under objects, world images, particles, trails, then world text on top.</remarks>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader lit = new();
     private readonly MeshCache meshes = new();
+    private readonly SurfaceTextures surfaces = new();
+    private readonly BlobShadowDrawer shadows = new();
     private readonly PictureCache pictures;
     private readonly FontSet fonts;
     private readonly TextDrawer text;
@@ -38,6 +40,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame, for the benchmark's check that the scene was really drawn.</summary>
     public int MeshesDrawn { get; private set; }
+
+    /// <summary>Shadow patches drawn by the last camera of the last frame.</summary>
+    public int ShadowsDrawn => shadows.Drawn;
 
     public void Draw(RenderWorld world, int width, int height)
     {
@@ -62,13 +67,16 @@ internal sealed class SceneRenderer : IDisposable
             break;
         }
         Vector2 fog = lighting.Fog ? new Vector2(lighting.FogStart, lighting.FogEnd) : new Vector2(1e8f, 2e8f);
-        lit.SetScene(RaylibConvert.ToRaylib(direction), color, RaylibConvert.Rgb(lighting.Ambient), RaylibConvert.Rgb(lighting.FogColor), fog);
+        lit.SetScene(RaylibConvert.ToRaylib(direction), color, RaylibConvert.Rgb(lighting.Ambient), RaylibConvert.Rgb(lighting.FogColor), fog, RaylibConvert.Rgb(lighting.GroundAmbient));
     }
 
     private void DrawCamera(RenderWorld world, Camera camera, int width, int height)
     {
         switch (camera.ClearFlags)
         {
+            case CameraClearFlags.SolidColor when world.Lighting.Sky:
+                SkyPainter.Paint(camera, world.Lighting, width, height);
+                break;
             case CameraClearFlags.SolidColor:
                 ClearBackground(RaylibConvert.ToRaylib(camera.BackgroundColor));
                 break;
@@ -88,7 +96,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         lit.SetView(view.Position);
         SetPointLights(world, eye);
-        DrawMeshes(world, camera, eye);
+        DrawMeshes(world, camera, eye, Frustum.Of(camera, aspect));
+        shadows.Draw(world, camera, eye);
         DrawImages(world, camera, view);
         DrawParticles(world, camera, view);
         DrawTrails(world, camera, view.Position);
@@ -140,7 +149,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.SetPointLightCount(count);
     }
 
-    private void DrawMeshes(RenderWorld world, Camera camera, Vector3 eye)
+    private void DrawMeshes(RenderWorld world, Camera camera, Vector3 eye, Frustum frustum)
     {
         transparentCount = 0;
         IReadOnlyList<Renderer> renderers = world.Renderers;
@@ -148,6 +157,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             Renderer renderer = renderers[i];
             if (renderer.Mesh is null || !renderer.IsVisibleTo(camera)) continue;
+            // Out of view: not worth the draw call and the vertices GL would clip away.
+            if (!frustum.Intersects(renderer.Mesh.Geometry, renderer.Transform.LocalToWorld)) continue;
             Material? material = renderer.Material;
             if (material is not null && (material.transparent || material.FinalColor.A < 1f))
             {
@@ -182,10 +193,19 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawRenderer(Renderer renderer)
     {
         Material? material = renderer.Material;
-        Rendering.Color color = material?.FinalColor ?? Rendering.Color.White;
-        Vector3 emission = material is null ? Vector3.Zero : RaylibConvert.Rgb(material.emission);
-        lit.Draw(meshes.Get(renderer.Mesh!), RaylibConvert.ModelMatrix(renderer.Transform.LocalToWorld), RaylibConvert.ToRaylib(color), emission, material?.unlit ?? false);
+        Matrix4x4 transform = RaylibConvert.ModelMatrix(renderer.Transform.LocalToWorld);
+        if (material is null) lit.Draw(meshes.Get(renderer.Mesh!), transform, RlColor.White, Vector3.Zero, unlit: false);
+        else DrawSurface(meshes.Get(renderer.Mesh!), transform, material);
         MeshesDrawn++;
+    }
+
+    private void DrawSurface(Raylib_cs.Mesh mesh, Matrix4x4 transform, Material material)
+    {
+        bool patterned = material.texture != SurfaceKind.None && material.textureStrength > 0f;
+        Texture2D? pattern = patterned ? surfaces.Get(material.texture) : null;
+        var surface = new Vector4(material.textureMapping == SurfaceMapping.Mesh ? 2f : 1f, material.textureScale, material.textureStrength, 0f);
+        lit.Draw(mesh, transform, RaylibConvert.ToRaylib(material.FinalColor), RaylibConvert.Rgb(material.emission), material.unlit, RaylibConvert.Rgb(material.rim),
+            pattern, surface, holes: material.texture == SurfaceKind.Fence);
     }
 
     private void DrawImages(RenderWorld world, Camera camera, Camera3D view)
@@ -313,6 +333,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadTexture(dot);
+        shadows.Dispose();
+        surfaces.Dispose();
         meshes.Dispose();
         lit.Dispose();
     }

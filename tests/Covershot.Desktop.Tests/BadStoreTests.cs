@@ -23,7 +23,11 @@ public sealed class BadStoreTests : IDisposable
         { "CurrentHealth", -5f },
         { "CurrentReloadSpeed", 0f },
         { "CurrentWeaponDamage", float.NegativeInfinity },
-        { "CurrentBullet", 5 },
+        // One past the shipped bullet types and weapons, and far outside them.
+        { "CurrentBullet", 6 },
+        { "CurrentBullet", -3 },
+        { "CurrentWeapon", 5 },
+        { "CurrentWeapon", int.MaxValue },
     };
 
     /// <summary>The store a first launch of the repository's content leaves, the first level's hints seen.</summary>

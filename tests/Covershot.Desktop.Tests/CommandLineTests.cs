@@ -2,7 +2,7 @@ namespace Covershot.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
-    private static (int Code, string Out, string Error, GameSettings? Settings) Parse(params string[] args)
+    internal static (int Code, string Out, string Error, GameSettings? Settings) Parse(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -14,9 +14,9 @@ public sealed class CommandLineTests
     [Fact]
     public void Options_reach_the_game()
     {
-        var (code, _, error, settings) = Parse("--headless", "--autoplay", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--levels", "3", "--level", "4", "--weapon", "2");
+        var (code, _, error, settings) = Parse("--headless", "--autoplay", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--levels", "3", "--level", "4", "--weapon", "2", "--scene", "Range");
         Assert.Equal((0, ""), (code, error));
-        Assert.Equal(new GameSettings { Headless = true, Autoplay = true, DataDir = "/tmp/x", Seed = -7, Frames = 30, Levels = 3, Level = 4, Weapon = 2 }, settings);
+        Assert.Equal(new GameSettings { Headless = true, Autoplay = true, DataDir = "/tmp/x", Seed = -7, Frames = 30, Levels = 3, Level = 4, Weapon = 2, Scene = "Range" }, settings);
     }
 
     [Theory]
@@ -30,6 +30,7 @@ public sealed class CommandLineTests
     [InlineData("--content", "")]
     [InlineData("--content", " ")]
     [InlineData("--screenshot", "")]
+    [InlineData("--scene", "")]
     [InlineData("validate", "")]
     [InlineData("validate", "  ")]
     [InlineData("--level", "-1")]

@@ -42,6 +42,31 @@ public sealed class GameLauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_automatic_player_clears_the_shooting_range_opened_by_name_and_ends_the_run_there()
+    {
+        var error = new StringWriter();
+        int code = GameLauncher.Run(new GameSettings { Headless = true, Autoplay = true, Scene = "Range", DataDir = folder, Frames = 60 * 120 }, error);
+
+        Assert.Equal((0, ""), (code, error.ToString()));
+        string log = File.ReadAllText(Path.Combine(folder, GameLauncher.LogFileName));
+        Assert.Contains("info: Calling reload again and again", log);
+        Assert.Contains("info: Range cleared: score ", log);
+        PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
+        Assert.True(prefs.GetInt("RangeBestScore") > 0);
+    }
+
+    [Fact]
+    public void A_scene_the_content_lacks_is_refused_with_one_line_and_exit_code_2()
+    {
+        var error = new StringWriter();
+        int code = GameLauncher.Run(new GameSettings { Headless = true, Scene = "Moon", DataDir = folder, Frames = 5 }, error);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("covershot: the content of ", error.ToString());
+        Assert.EndsWith("has no scenes/Moon.json to start on" + Environment.NewLine, error.ToString());
+    }
+
+    [Fact]
     public void The_automatic_player_wins_the_first_environment_and_moves_on_to_the_second()
     {
         var error = new StringWriter();
@@ -51,8 +76,8 @@ public sealed class GameLauncherTests : IDisposable
         PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
         Assert.Equal((10, 1, 0), (prefs.GetInt("GameLevel"), prefs.GetInt("CurrentEnvironment"), prefs.GetInt("EnvironmentLevel1")));
         // 200 to start with, then the ten level rewards of the first environment (50 rising by 35, 40 more from each boss
-        // level on) and
-        // the daily missions collected on the way; less the 200 of the health upgrade that the third level's upgrade
+        // level on) and the daily missions and the reward calendar's day 1 collected on the way; less the 200 of the
+        // health upgrade that the third level's upgrade
         // hint has the player buy.
         string[] events = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
         int rewards = Enumerable.Range(0, 10).Sum(i => 50 + (35 * i) + (40 * ((i + 1) / 5)));
@@ -69,9 +94,11 @@ public sealed class GameLauncherTests : IDisposable
             Assert.Single(events, e => e.Contains($"\"status\":\"Complete\",\"world\":\"Indoor\",\"point\":\"Episode0\",\"phase\":\"Level{level}\"", StringComparison.Ordinal));
         }
         Assert.DoesNotContain(events, e => e.Contains(":Failed", StringComparison.Ordinal));
-        // The second environment's scene has started: its first level is set up and waits for the start tap.
-        Assert.EndsWith("\"name\":\"MainMenu:Start\"", events[^1][..events[^1].IndexOf(",\"time\"", StringComparison.Ordinal)]);
-        Assert.Contains("\"name\":\"Gameplay:Level1:PlayerInitialized\"", events[^2], StringComparison.Ordinal);
+        // The second environment's scene has started: its first level is set up and waits for the start tap (the
+        // reward calendar's evaluations aside).
+        string[] flow = [.. events.Where(e => !e.Contains("\"name\":\"DailyRewards:", StringComparison.Ordinal))];
+        Assert.EndsWith("\"name\":\"MainMenu:Start\"", flow[^1][..flow[^1].IndexOf(",\"time\"", StringComparison.Ordinal)]);
+        Assert.Contains("\"name\":\"Gameplay:Level1:PlayerInitialized\"", flow[^2], StringComparison.Ordinal);
     }
 
     [Fact]

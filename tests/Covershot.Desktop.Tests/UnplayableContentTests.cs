@@ -41,6 +41,23 @@ public sealed class UnplayableContentTests : IDisposable
         Assert.Equal([expected, $"covershot: not starting: 1 problem in the content of {content} (check with: covershot validate {content})"], Lines(game.Error));
     }
 
+    [Fact]
+    public void Content_broken_after_a_start_that_found_it_valid_is_checked_again_and_refused()
+    {
+        string data = Path.Combine(folder, "data");
+        string content = ContentCopy.Into(Path.Combine(folder, "played"));
+        Assert.Equal(0, GameLauncher.Run(new GameSettings { Headless = true, Frames = 1, ContentDir = content, DataDir = data }, new StringWriter()));
+        Assert.True(File.Exists(Path.Combine(data, ValidateCommand.CheckedFileName)), "a valid start leaves no stamp of the content it checked");
+
+        (string broken, string expected) = Broken("no enemies");
+        foreach (string file in Directory.GetFiles(broken, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(content, Path.GetRelativePath(broken, file)), overwrite: true);
+        var error = new StringWriter();
+
+        Assert.Equal(2, GameLauncher.Run(new GameSettings { Headless = true, Frames = 1, ContentDir = content, DataDir = data }, error));
+        Assert.StartsWith(expected.Replace(broken, content, StringComparison.Ordinal), Lines(error.ToString())[0], StringComparison.Ordinal);
+    }
+
     /// <summary>A copy of the shipped content with <paramref name="fault"/>, and the start of the one line validate says of it.</summary>
     private (string Content, string Expected) Broken(string fault)
     {

@@ -9,13 +9,13 @@ internal sealed class WindowSession : IDisposable
 {
     private readonly XvfbDisplay display;
 
-    public WindowSession(Func<UiDrawList?>? ui = null, int windowWidth = RaylibWindow.PictureWidth, int windowHeight = RaylibWindow.PictureHeight)
+    public WindowSession(Func<UiDrawList?>? ui = null, int windowWidth = RaylibWindow.PictureWidth, int windowHeight = RaylibWindow.PictureHeight, int? multisample = null)
     {
         display = XvfbDisplay.Start(TimeSpan.FromSeconds(20));
         try
         {
             Host = new HeadlessHost(seed: 1);
-            Window = new RaylibWindow(Host.Runtime, new RaylibWindowOptions { Interface = ui, TargetFps = 0, WindowWidth = windowWidth, WindowHeight = windowHeight });
+            Window = new RaylibWindow(Host.Runtime, new RaylibWindowOptions { Interface = ui, TargetFps = 0, WindowWidth = windowWidth, WindowHeight = windowHeight, Multisample = multisample });
         }
         catch
         {

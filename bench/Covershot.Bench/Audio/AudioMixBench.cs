@@ -13,8 +13,11 @@ public sealed class AudioMixBench : IBenchmark
 
     public string Group => "audio";
 
-    public void Run(Report report)
+    public IReadOnlyList<string> Figures { get; } = ["audio.mix_ms", "audio.mix_bytes"];
+
+    public void Run(Report report, RunSize size)
     {
+        int mixes = size.Of(Mixes, 3);
         using var host = new HeadlessHost(seed: 1);
         EngineRuntime runtime = host.Runtime;
         AudioSystem audio = runtime.Audio;
@@ -39,19 +42,19 @@ public sealed class AudioMixBench : IBenchmark
             audio.Mix(buffer);
         }
 
-        for (int i = 0; i < Mixes; i++) Step();   // warm-up: JIT, clip synthesis
-        var mixMs = new double[7];
+        for (int i = 0; i < mixes; i++) Step();   // warm-up: JIT, clip synthesis
+        var mixMs = new double[size.Of(7, 1)];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int run = 0; run < mixMs.Length; run++)
         {
             long started = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Mixes; i++) audio.Mix(buffer);
-            mixMs[run] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / Mixes;
-            for (int i = 0; i < Mixes; i++) Step();
+            for (int i = 0; i < mixes; i++) audio.Mix(buffer);
+            mixMs[run] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / mixes;
+            for (int i = 0; i < mixes; i++) Step();
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         if (audio.ActiveVoiceCount != Voices) throw new InvalidOperationException($"Expected {Voices} voices, mixed {audio.ActiveVoiceCount}.");
         report.Figure("audio.mix_ms", Stats.Median(mixMs), "ms");
-        report.Figure("audio.mix_bytes", (double)bytes / (Mixes * 2 * mixMs.Length), "B");
+        report.Figure("audio.mix_bytes", (double)bytes / (mixes * 2 * mixMs.Length), "B");
     }
 }

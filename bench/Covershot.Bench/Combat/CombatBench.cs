@@ -8,6 +8,7 @@ using Covershot.Engine.Ui;
 using System.Diagnostics;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
+using Covershot.Game.Progression;
 using Covershot.Game.Player;
 
 namespace Covershot.Bench.Combat;
@@ -24,7 +25,10 @@ public sealed class CombatBench : IBenchmark
 
     public string Group => "combat";
 
-    public void Run(Report report)
+    public IReadOnlyList<string> Figures { get; } =
+        ["weapon.shot_bytes", "weapon.shots", "combat.frame_ms", "combat.frame_bytes", "combat.enemies", "combat.bullets_in_flight"];
+
+    public void Run(Report report, RunSize size)
     {
         string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found: run the bench from the repository");
         ContentLibrary library = ContentLibrary.Load(folder, new ContentTypes(typeof(GameManager).Assembly));
@@ -42,6 +46,10 @@ public sealed class CombatBench : IBenchmark
             host.Runtime.Scenes.LoadScene("Splash");
             Require(host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, 600), "the start button never showed");
             GameManager manager = GameManager.instance!;
+            // The reward calendar opens over the menu of a player past the first level: closed, as a player would.
+            host.Advance(10);
+            if (DailyRewards.instance?.GetComponent<DailyRewardsInterface>()?.canvas is { ActiveInHierarchy: true } calendar)
+                host.Tap(calendar.Transform.Find("CloseWindow")!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center);
             host.Tap(manager.PlayButton!.GetComponent<RectTransform>()!.ScreenRect.Center);
             PlayerBehaviour rig = manager.playerController!;
             Require(host.AdvanceUntil(() => rig.isStopped && rig.canAim, 60 * 20), "the player never reached the first stop");
@@ -55,9 +63,10 @@ public sealed class CombatBench : IBenchmark
             host.Tap(new Vector2(270, 480));
             objectPooling pool = manager.bulletsPooler!;
 
-            int shots = CountShots(host, pool, WarmShots, out _);
-            Require(shots >= WarmShots, "the weapon did not fire");
-            shots = CountShots(host, pool, MeasuredShots, out long bytes);
+            int warmShots = size.Of(WarmShots, 3);
+            int shots = CountShots(host, pool, warmShots, out _);
+            Require(shots >= warmShots, "the weapon did not fire");
+            shots = CountShots(host, pool, size.Of(MeasuredShots, 3), out long bytes);
             report.Figure("weapon.shot_bytes", bytes / (double)shots, "B");
             report.Figure("weapon.shots", shots, "count");
 
@@ -77,7 +86,7 @@ public sealed class CombatBench : IBenchmark
                 enemy.FireRateDelay = FighterFireDelay;
                 enemy.startEnemy();
             }
-            MeasureFrames(host, pool, fighters, report);
+            MeasureFrames(host, pool, fighters, report, size);
         }
         finally
         {
@@ -85,14 +94,14 @@ public sealed class CombatBench : IBenchmark
         }
     }
 
-    private static void MeasureFrames(HeadlessHost host, objectPooling pool, EnemyMovement[] fighters, Report report)
+    private static void MeasureFrames(HeadlessHost host, objectPooling pool, EnemyMovement[] fighters, Report report, RunSize size)
     {
-        const int Frames = 3000;
-        var times = new double[Frames];
-        var inFlight = new double[Frames];
-        for (int i = 0; i < 1800; i++) Step(host, fighters);
+        int frames = size.Of(3000, 3);
+        var times = new double[frames];
+        var inFlight = new double[frames];
+        for (int i = 0; i < size.Of(1800, 3); i++) Step(host, fighters);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             long started = Stopwatch.GetTimestamp();
             Step(host, fighters);
@@ -101,7 +110,7 @@ public sealed class CombatBench : IBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         report.Figure("combat.frame_ms", Stats.Median(times), "ms");
-        report.Figure("combat.frame_bytes", bytes / (double)Frames, "B");
+        report.Figure("combat.frame_bytes", bytes / (double)frames, "B");
         report.Figure("combat.enemies", fighters.Length, "count");
         report.Figure("combat.bullets_in_flight", Stats.Median(inFlight), "count");
     }

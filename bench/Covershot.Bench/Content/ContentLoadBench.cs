@@ -17,16 +17,18 @@ public sealed class ContentLoadBench : IBenchmark
 
     public string Group => "content";
 
-    public void Run(Report report)
+    public IReadOnlyList<string> Figures { get; } = ["content.scene_load_ms", "content.scene_objects"];
+
+    public void Run(Report report, RunSize size)
     {
         // Made once, as the game makes it at start: the table is not part of a scene load.
         var types = new ContentTypes(typeof(ContentLoadBench).Assembly);
         KeyValuePair<string, string>[] files = Files();
         int objects = 0;
-        for (int i = 0; i < 3; i++) objects = Load(files, types, out _);   // warm-up: JIT, reflection caches
+        for (int i = 0; i < size.Of(3, 1); i++) objects = Load(files, types, out _);   // warm-up: JIT, reflection caches
 
-        var loadMs = new double[Runs];
-        for (int run = 0; run < Runs; run++) Load(files, types, out loadMs[run]);
+        var loadMs = new double[size.Of(Runs, 1)];
+        for (int run = 0; run < loadMs.Length; run++) Load(files, types, out loadMs[run]);
         report.Figure("content.scene_load_ms", Stats.Median(loadMs), "ms");
         report.Figure("content.scene_objects", objects, "objects");
     }

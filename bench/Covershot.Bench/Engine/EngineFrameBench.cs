@@ -15,8 +15,11 @@ public sealed class EngineFrameBench : IBenchmark
 
     public string Group => "engine";
 
-    public void Run(Report report)
+    public IReadOnlyList<string> Figures { get; } = ["engine.frame_ms", "engine.frame_bytes"];
+
+    public void Run(Report report, RunSize size)
     {
+        int frames = size.Of(Frames, 3);
         using var host = new HeadlessHost(seed: 1);
         EngineRuntime runtime = host.Runtime;
         for (int i = 0; i < Objects; i++)
@@ -26,18 +29,18 @@ public sealed class EngineFrameBench : IBenchmark
             if (i < RoutineCount) spinner.StartRoutine(spinner.Pulse(i % 2 == 0));
         }
 
-        host.Advance(300);   // warm-up: JIT, first Start calls, list growth
-        var frameMs = new double[7];
+        host.Advance(size.Of(300, 3));   // warm-up: JIT, first Start calls, list growth
+        var frameMs = new double[size.Of(7, 1)];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int run = 0; run < frameMs.Length; run++)
         {
             long started = Stopwatch.GetTimestamp();
-            host.Advance(Frames);
-            frameMs[run] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / Frames;
+            host.Advance(frames);
+            frameMs[run] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / frames;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         report.Figure("engine.frame_ms", Stats.Median(frameMs), "ms");
-        report.Figure("engine.frame_bytes", (double)bytes / (Frames * frameMs.Length), "B");
+        report.Figure("engine.frame_bytes", (double)bytes / (frames * frameMs.Length), "B");
     }
 
     private sealed class Spinner : Behaviour

@@ -1,33 +1,36 @@
-using System.Numerics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Raylib;
 using Covershot.Engine.Rendering;
 
 namespace Covershot.Bench.Render;
 
-/// <summary>The yardstick: a plain raylib loop drawing the scene's meshes with the game's shader straight into the window.</summary>
+/// <summary>The yardstick: a plain raylib program drawing the bench scene's picture, its cameras moving as the scene's do.</summary>
 internal sealed class BareRaylibLoop : IDisposable
 {
+    private readonly EngineRuntime runtime;
     private readonly BareRaylibScene scene;
 
-    public BareRaylibLoop(EngineRuntime runtime)
+    public BareRaylibLoop(EngineRuntime runtime, UiDrawList ui)
     {
-        RenderWorld world = runtime.RenderWorld;
-        var meshes = new List<(Mesh, Matrix4x4, Color)>();
-        foreach (Renderer renderer in world.Renderers)
-            meshes.Add((renderer.Mesh!, renderer.Transform.LocalToWorld, renderer.Material!.FinalColor));
-        scene = new BareRaylibScene(meshes);
-        foreach (Light light in world.Lights)
-            if (light.Type == LightType.Point) scene.SetPointLight(light.Transform.Position, light.Color * new Color(light.Intensity, light.Intensity, light.Intensity), light.Range);
+        this.runtime = runtime;
+        scene = new BareRaylibScene(runtime.RenderWorld, runtime.RenderWorld.MainCamera!.Transform, ui);
     }
 
-    /// <summary>Draws <paramref name="frames"/> frames with the camera moving as the scene's does from <paramref name="startSeconds"/> on.</summary>
-    public void Run(int frames, float startSeconds)
+    /// <summary>Takes the scene's particles and trails where the engine's last frame left them.</summary>
+    public void Take() => scene.Take(runtime.RenderWorld, runtime.RenderWorld.MainCamera!.Transform);
+
+    /// <summary>Meshes the last frame drew.</summary>
+    public int MeshesDrawn => scene.MeshesDrawn;
+
+    /// <summary>Draws <paramref name="frames"/> frames with the camera moving as the scene's does from <paramref name="startSeconds"/>
+    /// on, and writes the last one's picture to <paramref name="screenshotPath"/> when given.</summary>
+    public void Run(int frames, float startSeconds, string? screenshotPath = null)
     {
         for (int i = 0; i < frames; i++)
         {
-            float t = startSeconds + (i / 60f);
-            scene.Frame(new Vector3(MathF.Sin(t * 0.5f) * 2f, 1.7f, -4f), Quaternion.CreateFromYawPitchRoll(MathF.Sin(t * 0.7f) * 0.3f, 0.12f, 0f));
+            // The engine's sway moves its clock on before it poses the eye.
+            var (position, rotation) = BenchScene.Sway.Pose(startSeconds + ((i + 1) / 60f));
+            scene.Frame(position, rotation, i == frames - 1 ? screenshotPath : null);
         }
     }
 

@@ -103,9 +103,13 @@ internal static class BenchScene
         protected override void Update()
         {
             t += Time.DeltaTime;
-            Transform.Position = new Vector3(MathF.Sin(t * 0.5f) * 2f, 1.7f, -4f);
-            Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Sin(t * 0.7f) * 0.3f, 0.12f, 0f);
+            var (position, rotation) = Pose(t);
+            Transform.SetPositionAndRotation(position, rotation);
         }
+
+        /// <summary>Where the eye is <paramref name="seconds"/> into the sway.</summary>
+        public static (Vector3 Position, Quaternion Rotation) Pose(float seconds) =>
+            (new Vector3(MathF.Sin(seconds * 0.5f) * 2f, 1.7f, -4f), Quaternion.CreateFromYawPitchRoll(MathF.Sin(seconds * 0.7f) * 0.3f, 0.12f, 0f));
     }
 
     /// <summary>Flies in a circle, leaving a trail.</summary>

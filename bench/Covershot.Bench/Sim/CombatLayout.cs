@@ -9,7 +9,8 @@ public static class CombatLayout
     public const int EnemyCount = 10;
     public const int HitZonesPerEnemy = 8;
     public const int PropCount = 40;
-    public const int BulletCount = 60;
+    // Many in the air at once: the cost per bullet is what grows in a fight.
+    public const int BulletCount = 240;
     public const float BulletRadius = 0.05f;
     public const float BulletSpeed = 100f;
     public const float BulletRange = 60f;

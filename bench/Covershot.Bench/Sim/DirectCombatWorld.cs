@@ -24,6 +24,9 @@ public sealed class DirectCombatWorld : IDisposable
     private readonly DynamicTree.SweepCastFilterPre notBullet;
     private int step;
 
+    /// <summary>Shots that ended on something, counted like the engine side's: one per shot that struck.</summary>
+    public int Hits { get; private set; }
+
     public DirectCombatWorld()
     {
         notBullet = proxy => proxy is not Shape s || !bulletShapes.Contains(s);
@@ -107,6 +110,7 @@ public sealed class DirectCombatWorld : IDisposable
             {
                 delta = (Vector3)direction * lambda;
                 hit[b] = true;
+                Hits++;
             }
             positions[b] += delta;
             bullets[b].Position = positions[b];

@@ -15,7 +15,7 @@ public static class PooledBulletCycle
 
     /// <returns>Bytes allocated per cycle: on at a new muzzle with a new velocity, flight into the wall (it lands in
     /// the fifth step), off while touching it, a step.</returns>
-    public static double BytesPerCycle()
+    public static double BytesPerCycle(RunSize size)
     {
         using var host = new HeadlessHost(seed: 1, frameSeconds: 0.02);
         EngineRuntime runtime = host.Runtime;
@@ -35,10 +35,11 @@ public static class PooledBulletCycle
         body.mass = 0.01f;
         host.Advance(1);
 
-        for (int i = 0; i < WarmUp; i++) Cycle(host, bullet, body, i);
+        int cycles = size.Of(Cycles, 3);
+        for (int i = 0; i < size.Of(WarmUp, 3); i++) Cycle(host, bullet, body, i);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Cycles; i++) Cycle(host, bullet, body, i);
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Cycles;
+        for (int i = 0; i < cycles; i++) Cycle(host, bullet, body, i);
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / cycles;
     }
 
     private static void Cycle(HeadlessHost host, GameObject bullet, Rigidbody body, int shot)

@@ -66,6 +66,8 @@ public sealed partial class StateAnimator : Behaviour
 
     public float GetFloat(string name) => Get(name, ParameterKind.Float);
 
+    public int GetInteger(string name) => (int)Get(name, ParameterKind.Int);
+
     /// <summary>Plays <paramref name="stateName"/> from its beginning at the next animation step.</summary>
     public void Play(string stateName) => Play(stateName, 0, 0f);
 

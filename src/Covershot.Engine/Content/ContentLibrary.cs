@@ -220,6 +220,8 @@ public sealed class ContentLibrary
             else Problems.Add(file, ContentReport.WholeFile, NotContent);
         }
         if (!hasGame) Problems.Add(GameFile, ContentReport.WholeFile, "missing: the game data asset");
+        // An expander reads its files in path order (level 01 before 02), however they were handed in.
+        foreach (List<KeyValuePair<string, string>> list in Expanded.Values) list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
     }
 
     private string NotContent =>

@@ -9,6 +9,6 @@ public enum KeyCode
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     UpArrow, DownArrow, RightArrow, LeftArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, Period,
     Mouse0, Mouse1, Mouse2,
 }

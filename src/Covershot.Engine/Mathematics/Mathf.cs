@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Covershot.Engine.Mathematics;
 
 /// <summary>Float helpers the game's components use.</summary>
@@ -26,6 +28,14 @@ public static class Mathf
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
+
+    /// <summary>A step from <paramref name="from"/> straight toward <paramref name="to"/> of at most <paramref name="maxStep"/>; never past it.</summary>
+    public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        Vector3 delta = to - from;
+        float distance = delta.Length();
+        return distance <= maxStep || distance < 1e-9f ? to : from + (delta / distance * maxStep);
+    }
 
     /// <summary>Critically damped smoothing toward <paramref name="target"/>, reaching it in about <paramref name="smoothTime"/>.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)

@@ -89,12 +89,14 @@ public sealed partial class PhysicsWorld
         }
 
         p += delta;
-        if (w != Vector3.Zero) q = Quaternion.Normalize(q + (new Quaternion(w * (0.5f * dt), 0f) * q));
+        bool turns = w != Vector3.Zero;
+        if (turns) q = Quaternion.Normalize(q + (new Quaternion(w * (0.5f * dt), 0f) * q));
         r.StoredVelocity = v;
         r.StoredAngularVelocity = w;
         t.SetPositionAndRotation(p, q);
+        // Each pose write moves the body's shapes in the broadphase: a bullet that does not turn is moved there once.
         body.Position = p;
-        body.Orientation = q;
+        if (turns || (Quaternion)body.Orientation != q) body.Orientation = q;
     }
 
     /// <summary>Triggers the body passed through within the step: it may be out of them again before the overlap pass.</summary>

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     private readonly List<TrailRenderer> trails = [];
     private readonly List<TextMesh> texts = [];
     private readonly List<WorldImage> images = [];
+    private readonly List<BlobShadow> shadows = [];
     private readonly List<Camera> sortedCameras = [];
     private bool camerasDirty;
 
@@ -27,6 +28,7 @@ public sealed class RenderWorld
     public IReadOnlyList<TrailRenderer> Trails => trails;
     public IReadOnlyList<TextMesh> Texts => texts;
     public IReadOnlyList<WorldImage> Images => images;
+    public IReadOnlyList<BlobShadow> Shadows => shadows;
 
     /// <summary>The enabled cameras by depth, lowest first (drawn first); equal depths keep their enable order.</summary>
     public IReadOnlyList<Camera> CamerasByDepth()
@@ -89,4 +91,6 @@ public sealed class RenderWorld
     internal void Remove(TextMesh text) => texts.Remove(text);
     internal void Add(WorldImage image) => images.Add(image);
     internal void Remove(WorldImage image) => images.Remove(image);
+    internal void Add(BlobShadow shadow) => shadows.Add(shadow);
+    internal void Remove(BlobShadow shadow) => shadows.Remove(shadow);
 }

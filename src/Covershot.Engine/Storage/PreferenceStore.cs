@@ -169,34 +169,7 @@ public sealed class PreferenceStore
         }
         buffer.WriteByte((byte)'\n');
 
-        string temporary = path + ".tmp";
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                buffer.Position = 0;
-                buffer.CopyTo(file);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DeleteQuietly(temporary);
-            throw;
-        }
-    }
-
-    // The write has already failed: a temporary file that cannot be removed either changes nothing more.
-    private static void DeleteQuietly(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
+        AtomicFile.Replace(path, buffer);
     }
 
     private void Load(Func<DateTime> utcNow, Func<string, byte[]> readFile)

@@ -1,5 +1,6 @@
 using Covershot.Engine.Hosting;
 using Covershot.Game.Flow;
+using Covershot.Game.Range;
 
 namespace Covershot.Game.Autoplay;
 
@@ -7,22 +8,27 @@ namespace Covershot.Game.Autoplay;
 /// <remarks>
 /// Call <see cref="BeforeFrame"/> once before every engine frame. It reads what is on screen (the game's own objects)
 /// and presses, drags and releases touch 0; it never calls a game operation directly. A frame goes to the first of
-/// the <see cref="ScreenAnswers"/> whose screen is up, else to the <see cref="Fight"/>. A <see cref="Watchdog"/> ends a run
+/// the <see cref="ScreenAnswers"/> whose screen is up, else to the <see cref="Fight"/>; on the shooting range, to the
+/// <see cref="RangeFight"/>. A <see cref="Watchdog"/> ends a run
 /// that stops making progress.
 /// </remarks>
 public sealed class AutoPlayer
 {
     private readonly VirtualPointer pointer;
     private readonly AnswerContext context;
-    private readonly ScreenAnswers answers = ScreenAnswers.Standard();
+    private readonly ScreenAnswers answers;
     private readonly Fight fight;
+    private readonly RangeFight range;
     private readonly Watchdog watchdog;
 
-    public AutoPlayer(EngineRuntime runtime)
+    /// <remarks><paramref name="browse"/>: the menu's selection screen to look through before each level, if any.</remarks>
+    public AutoPlayer(EngineRuntime runtime, ArsenalBrowse browse = ArsenalBrowse.None)
     {
+        answers = ScreenAnswers.Standard(browse);
         pointer = new VirtualPointer(runtime);
         context = new AnswerContext(runtime, pointer);
         fight = new Fight(runtime, pointer);
+        range = new RangeFight(runtime, context);
         watchdog = new Watchdog(runtime);
     }
 
@@ -41,6 +47,11 @@ public sealed class AutoPlayer
             return;
         }
         GameManager? game = GameManager.instance;
+        if ((game is null || game.IsDestroyed) && ShootingRange.instance is { IsDestroyed: false } shootingRange)
+        {
+            if (!pointer.FinishPress()) range.Step(shootingRange);
+            return;
+        }
         if (game is null || game.IsDestroyed || !game.GameObject.ActiveInHierarchy)
         {
             // Between scenes: a finger left down would land on the next one.

@@ -1,5 +1,6 @@
 using Covershot.Engine.Hosting;
 using Covershot.Game.Flow;
+using Covershot.Game.Progression;
 
 namespace Covershot.Game.Autoplay;
 
@@ -24,7 +25,8 @@ public sealed class LevelLimit(EngineRuntime runtime, int levels)
         if (Ended is not null) return;
         GameManager? manager = GameManager.instance;
         if (manager is null || manager.IsDestroyed) return;
-        if (nextSceneStarted)
+        // A reward calendar that opened by itself in the next scene is answered first, so the run holds its claim.
+        if (nextSceneStarted && !CalendarOpen())
         {
             Ended = $"Won {Won} level{(Won == 1 ? "" : "s")}: the run is over.";
             runtime.Log.Info(Ended);
@@ -51,4 +53,7 @@ public sealed class LevelLimit(EngineRuntime runtime, int levels)
         runtime.Log.Error(Ended);
         runtime.Quit(1);
     }
+
+    private static bool CalendarOpen() =>
+        DailyRewards.instance?.GetComponent<DailyRewardsInterface>() is { canvas: { IsDestroyed: false, ActiveInHierarchy: true } };
 }

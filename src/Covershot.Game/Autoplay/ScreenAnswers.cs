@@ -7,16 +7,19 @@ namespace Covershot.Game.Autoplay;
 public sealed class ScreenAnswers(IScreenAnswer[] answers)
 {
     /// <summary>Every screen of the game. Once a level is over nothing else is answered until the next scene; the
-    /// missions screen opens by itself over the menu; the menu's hints come before its "Play"; a pause matters only
-    /// in a started level.</summary>
-    public static ScreenAnswers Standard() => new(
+    /// reward calendar and the missions screen open by themselves over the menu, the calendar on top; the menu's hints come
+    /// before its "Play", and so do the selection screens, which open only when <paramref name="browse"/> names one; a
+    /// pause matters only in a started level.</summary>
+    public static ScreenAnswers Standard(ArsenalBrowse browse = ArsenalBrowse.None) => new(
     [
         new OutcomeScreenAnswer(),
         new UnlockOfferAnswer(),
         new LevelOverAnswer(),
+        new CalendarAnswer(),
         new MissionsScreenAnswer(),
         new TutorialCardAnswer(),
         new UpgradeHintAnswer(),
+        new SelectionScreenAnswer(browse),
         new MainMenuAnswer(),
         new PauseAnswer(),
     ]);

@@ -1,6 +1,7 @@
 using Covershot.Engine.Hosting;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
+using Covershot.Game.Range;
 
 namespace Covershot.Game.Autoplay;
 
@@ -9,7 +10,8 @@ namespace Covershot.Game.Autoplay;
 /// <remarks>
 /// Progress is what moves the run on: another scene's controller (a level over and the next one loaded), the start
 /// of the level, a stop reached, a hit that lowers the health of one of the level's enemies, a kill, the end of the
-/// level. A button pressed is not progress by itself, only through what it leads to: a press that nothing answers
+/// level; on the shooting range, a firing point reached, a shot, a point scored and the round's end. A button pressed
+/// is not progress by itself, only through what it leads to: a press that nothing answers
 /// (a start that is refused) repeats for ever. Game time is the run's unscaled clock, so that a game left in slow
 /// motion, paused or frozen for good runs out of time too.
 /// </remarks>
@@ -51,7 +53,12 @@ public sealed class Watchdog(EngineRuntime runtime)
 
     private Progress Take(GameManager? game)
     {
-        if (game is null) return default;
+        if (game is null)
+        {
+            // The range has no level: its point, shots, score and end are its progress.
+            if (ShootingRange.instance is not { IsDestroyed: false } range) return default;
+            return new Progress(null, true, range.mover?.currentWaypoint ?? 0, range.shotsFired, range.score, range.finished);
+        }
         return new Progress(game, game.isGameStarted, game.playerController?.currentWaypoint ?? 0, game.killedEnemies,
             EnemyHealth(game), game.GameOverCheck);
     }

@@ -47,7 +47,10 @@ public sealed partial class EnemyMovement
         myMesh?.GetComponent<TweenPlayer>()?.Restart();
         if (isDead)
         {
+            // During the finisher the body waits, untouched, for its replay bullet.
+            if (AwaitingReplay && !IsReplay(hitBullet)) return;
             fakeDeath(hitBody);
+            if (AwaitingReplay) ReplayLanded();
             return;
         }
         health -= damage;
@@ -176,84 +179,15 @@ public sealed partial class EnemyMovement
         isExploded = true;
     }
 
-    public void LastBulletHitEffect(Rigidbody? hitBody, GameObject lastBullet)
-    {
-        voice?.PlayOneShot(slomoSound, SlomoVolume);
-        isDead = true;
-        KillPlaying = true;
-        if (arrowPoint is not null) arrowPoint.enabled = false;
-        GameManager? manager = GameManager.instance;
-        PlayerBehaviour? player = manager?.playerController;
-        if (player is not null)
-        {
-            player.stopShooting();
-            player.isStopped = false;
-        }
-        Bullet? killing = lastBullet.GetComponent<Bullet>();
-        GameObject? replay = killing is null ? null : manager?.bulletsPooler?.avalaibleBulletforPlayer(killing.startPoint, killing.startRotation);
-        if (killing is null || replay?.GetComponent<Bullet>() is not { } r)
-        {
-            // Without a bullet to ride on, the level is still won once the replay's time has passed.
-            Log.Error($"{GameObject.Path}: {(killing is null ? $"the killing shot {lastBullet.Path} has no Bullet" : "the player's bullet ring is empty")}; the finisher plays without its replay bullet.");
-            FinisherOwner.StartRoutine(fakeBulletEffect(2f, null));
-            return;
-        }
-        replay.Layer = Layers.LastBullet;
-        if (replay.GetComponent<BoxCollider>() is { } box) box.size *= 2f;
-        replay.Transform.SetPositionAndRotation(killing.startPoint, killing.startRotation);
-        r.collided = false;
-        r.startPoint = killing.startPoint;
-        r.startRotation = killing.startRotation;
-        r.shootPoint = killing.shootPoint;
-        r.lastBullet = true;
-        r.bulletPoint(false);
-        FinisherOwner.StartRoutine(fakeBulletEffect(2f, r.camPosition));
-    }
-
-    // The wait for the win runs on the scene's controller: a body hidden meanwhile (its stop reached with nobody left
-    // standing) must not take the level's end with it.
-    private Behaviour FinisherOwner => GameManager.instance is { IsActiveAndEnabled: true } manager ? manager : this;
-
-    public IEnumerator fakeBulletEffect(float timer, Transform? camPosition)
-    {
-        Time.TimeScale = FinisherScale;
-        if (SceneCam is not null && camPosition is not null)
-        {
-            SceneCam.SetActive(true);
-            SceneCam.Transform.SetParent(camPosition, worldPositionStays: true);
-            sceneCamPosition = Tween.MoveLocal(SceneCam.Transform, Vector3.Zero, timer * 0.25f).SetUpdate(realTime: true);
-            sceneCamRotation = Tween.RotateLocal(SceneCam.Transform, Vector3.Zero, timer * 0.25f).SetUpdate(realTime: true);
-        }
-        yield return new WaitForSecondsRealtime(2f * timer);
-        Time.TimeScale = 1f;
-        GameManager.instance?.playerController?.waypointCleared();
-        GameManager.instance?.LevelComplete();
-    }
-
     public void fakeDeath(Rigidbody? hitBody)
     {
         Log.Info("Fake death");
         voice?.Stop();
         voice?.PlayOneShot(hitSound, HitVolume);
         voice?.PlayOneShot(dyingSound, 1f);
-        sceneCamPosition.Kill();
-        sceneCamRotation.Kill();
-        if (SceneCam is not null)
-        {
-            SceneCam.Transform.SetParent(null, worldPositionStays: true);
-            WatchBody(SceneCam, arrowPoint?.Transform ?? Transform);
-        }
         GoLimp();
         DropWeapon();
         ChangeTag();
-    }
-
-    // The kill camera keeps turning toward the body once it leaves the bullet.
-    private static void WatchBody(GameObject camera, Transform body)
-    {
-        if (camera.GetComponent<LastBulletCam>() is not { } watcher) return;
-        watcher.Target = body;
-        watcher.enabled = true;
     }
 
     // The animation controller lets go and every hit zone falls under physics, from rest, where the animation left it;

@@ -114,8 +114,12 @@ public sealed partial class EnemyMovement : Behaviour
     }
 
     /// <summary>Wakes the enemy when the player arrives at its stop.</summary>
+    /// <summary>Its stop's group has been woken: it is fighting (or was, until it fell).</summary>
+    public bool Woken { get; private set; }
+
     public void startEnemy()
     {
+        Woken = true;
         SceneCam = GameManager.instance?.LastBulletCam;
         AlertImage?.GameObject.SetActive(true);
         if (coverEnable) takeCover();
@@ -167,7 +171,7 @@ public sealed partial class EnemyMovement : Behaviour
         float dt = Time.DeltaTime;
         if (takingCover)
         {
-            Transform.Position = MoveTowards(Transform.Position, coverPosition!.Position, coverSpeed * dt);
+            Transform.Position = Mathf.MoveTowards(Transform.Position, coverPosition!.Position, coverSpeed * dt);
             if (Vector3.Distance(Transform.Position, coverPosition.Position) < CoverArrival)
             {
                 SetBool("Idle", true);
@@ -193,18 +197,11 @@ public sealed partial class EnemyMovement : Behaviour
     {
         Transform? marker = movePositions[currentPosition];
         if (marker is null) return;
-        Transform.Position = MoveTowards(Transform.Position, marker.Position, speed * dt);
+        Transform.Position = Mathf.MoveTowards(Transform.Position, marker.Position, speed * dt);
         if (Vector3.Distance(Transform.Position, marker.Position) >= MarkerArrival) return;
         currentPosition++;
         if (currentPosition >= movePositions.Count) currentPosition = 0;
         isMoving = false;
-    }
-
-    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
-    {
-        Vector3 delta = to - from;
-        float distance = delta.Length();
-        return distance <= maxStep || distance < 1e-9f ? to : from + (delta / distance * maxStep);
     }
 
     public void StartAnimation()

@@ -11,6 +11,13 @@ namespace Covershot.Game.Flow;
 // The end of a run: events, coins, the stored position, the outcome screens and the restart.
 public sealed partial class GameManager
 {
+    /// <summary>Clears the play view for the finisher: the crosshair, bars and pause button go; the outcome screen follows.</summary>
+    public void HideHud()
+    {
+        Gameplay?.SetActive(false);
+        PauseButton?.SetActive(false);
+    }
+
     public void LevelComplete()
     {
         if (GameOverCheck) return;
@@ -50,6 +57,9 @@ public sealed partial class GameManager
         Gameplay?.SetActive(false);
         if (complete)
         {
+            // Either may announce a reached item on its panel, which then stands in for the win screen.
+            InventoryHandler?.CheckWeaponUnlock();
+            InventoryHandler?.CheckBulletUnlock();
             if (!completeDelayed)
             {
                 CompletePanel?.SetActive(true);
@@ -103,10 +113,12 @@ public sealed partial class GameManager
                 Prefs.SetString(SavedKeys.Bullet.Key(SavedKeys.BulletIndex.Read(Runtime)), SavedKeys.Unlocked);
                 break;
             case RewardsType.SelectiveWeapon:
-                Prefs.SetString("Weapon" + weaponToUnlock, "Unlocked");
+                Prefs.SetString(SavedKeys.Weapon.Key(weaponToUnlock), SavedKeys.Unlocked);
+                InventoryHandler?.CheckWeaponStatus(weaponToUnlock);
                 break;
             case RewardsType.SelectiveBullet:
-                Prefs.SetString("Bullet" + bulletToUnlock, "Unlocked");
+                Prefs.SetString(SavedKeys.Bullet.Key(bulletToUnlock), SavedKeys.Unlocked);
+                InventoryHandler?.CheckBulletStatus(bulletToUnlock);
                 break;
             case RewardsType.Health:
                 UpgradeHandler?.upgradeHealth();

@@ -34,6 +34,9 @@ public sealed partial class GameManager : Behaviour
     public GameObject? CompletePanel;
     public GameObject? FailPanel;
     public GameObject? PausePanel;
+
+    /// <summary>The play view's pause button, hidden with the rest of the play view during the finisher.</summary>
+    public GameObject? PauseButton;
     public GameObject? MainMenuPanel;
     public GameObject? Gameplay;
     public GameObject? PlayButton;
@@ -231,12 +234,13 @@ public sealed partial class GameManager : Behaviour
         if (killedEnemies == totalEnemies) LevelComplete();
     }
 
+    /// <summary>After a change of weapon: every enemy of the level aims at the cameras active now.</summary>
+    /// <remarks>The level's enemies and their count were taken at the load and stay: a recount here, with an enemy
+    /// down or switched off, would move the kill that ends the level.</remarks>
     public void SetEnemyCameras()
     {
         if (Levels.Length == 0) return;
-        LevelDescription level = Levels[SceneLevelIndex()];
-        TakeLevelEnemies(level);
-        foreach (EnemyMovement enemy in level.levelEnemies) enemy.GetMainCameras();
+        foreach (EnemyMovement enemy in Levels[SceneLevelIndex()].levelEnemies) enemy.GetMainCameras();
     }
 
     public void Pause()

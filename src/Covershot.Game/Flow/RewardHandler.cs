@@ -51,7 +51,15 @@ public sealed class RewardHandler : Behaviour
         if (playParticle) StartRoutine(CoinBurst());
     }
 
-    private IEnumerator CoinBurst()
+    /// <summary>Flies a burst of coins from <paramref name="from"/> (a point of the interface) to the wallet.</summary>
+    public void PlayCoinBurst(System.Numerics.Vector3 from)
+    {
+        if (coinParticle is not null) StartRoutine(CoinBurst(from));
+    }
+
+    private IEnumerator CoinBurst() => CoinBurst(coinParticle?.Transform.Position ?? System.Numerics.Vector3.Zero);
+
+    private IEnumerator CoinBurst(System.Numerics.Vector3 from)
     {
         Log.Info("Play PArticle");
         if (coinParticle is null) yield break;
@@ -59,7 +67,7 @@ public sealed class RewardHandler : Behaviour
         {
             GameObject coin = Instantiate(coinParticle, coinParticle.Transform.Parent);
             coin.SetActive(true);
-            coin.Transform.Position = coinParticle.Transform.Position;
+            coin.Transform.Position = from;
             Tween.Move(coin.Transform, GameManager.instance?.GetCoinPosition() ?? coin.Transform.Position, 0.6f).SetUpdate(realTime: true);
             Tween.Scale(coin.Transform, 0f, 1f).SetUpdate(realTime: true);
             yield return betweenCoins;

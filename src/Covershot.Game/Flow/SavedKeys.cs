@@ -43,7 +43,7 @@ public static class SavedKeys
     public static readonly SavedText Bullet = SavedText.OneOf("Bullet", null, Unlocked, AdLocked);
     public static readonly SavedInt WeaponIndex = SavedInt.IndexOf("WeaponIndex");
     public static readonly SavedInt BulletIndex = SavedInt.IndexOf("BulletIndex");
-    public static readonly SavedInt NewWeaponUpgrade = SavedInt.Between("NewWeaponUpgrade", 0, 0, 100);
+    public static readonly SavedInt NewWeaponUpgrade = SavedInt.Percent("NewWeaponUpgrade", 100);
 
     /// <summary>"Daily " + the lower-case name of a mission kind: today's count of it.</summary>
     public static readonly SavedInt Daily = SavedInt.Counter(DailyMission.CounterPrefix);
@@ -61,6 +61,9 @@ public static class SavedKeys
     public static readonly SavedText Sounds = SavedText.OneOf(AudioHandler.SoundsKey, "False", "True", "False");
     public static readonly SavedText Haptics = SavedText.OneOf(AudioHandler.HapticsKey, "True", "True", "False");
 
+    /// <summary>The shooting range's best score; a round that beats it writes it.</summary>
+    public static readonly SavedInt RangeBestScore = SavedInt.Counter("RangeBestScore");
+
     public const string Unlocked = "Unlocked";
     public const string AdLocked = "AdLocked";
 
@@ -72,6 +75,6 @@ public static class SavedKeys
         HealthUpgradeCost, DamageUpgradeCost, ReloadUpgradeCost, HealthUpgradeIndex, DamageUpgradeIndex, ReloadUpgradeIndex,
         CurrentWeapon, CurrentBullet, Weapon, Bullet, WeaponIndex, BulletIndex, NewWeaponUpgrade, Daily, MissionEasy,
         MissionMedium, MissionHard, MissionCollected, TaskMissionCollected, LastOpenInstanceTime, LastReward, LastRewardTime,
-        DebugTime, Sounds, Haptics,
+        DebugTime, Sounds, Haptics, RangeBestScore,
     ];
 }

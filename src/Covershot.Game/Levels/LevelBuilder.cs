@@ -11,7 +11,7 @@ internal sealed class LevelBuilder(LevelJson json, int number, string path)
     private static readonly string[] LevelKeys = ["reward", "fireRate", "enemyMoveTime", "weapon", "spawn", "stops", "scenery"];
     private static readonly string[] StopKeys = ["at", "facing", "cover", "enemies", "bystanders"];
     private static readonly string[] EnemyKeys = ["prefab", "name", "at", "facing", "health", "damage", "routine", "marks", "sides", "runTo", "runSpeed", "smart", "set"];
-    private static readonly string[] BystanderKeys = ["prefab", "name", "at", "facing", "set"];
+    private static readonly string[] BystanderKeys = ["prefab", "name", "at", "facing", "runTo", "set"];
     private static readonly string[] PropKeys = ["prefab", "mesh", "name", "at", "facing", "rotation", "scale", "material", "solid", "tag"];
 
     private readonly JsonArray healths = [];
@@ -94,7 +94,7 @@ internal sealed class LevelBuilder(LevelJson json, int number, string path)
             }
         int b = 0;
         foreach ((JsonElement npc, string npcAt) in json.Array(stop, "bystanders", at))
-            if (Bystander(npc, npcAt, $"Bystander{s}_{++b}") is { } made)
+            if (Bystander(npc, npcAt, $"Bystander{s}_{++b}", marks) is { } made)
             {
                 bystanders.Add(made);
                 npcRefs.Add(Ref($"{path}/Bystanders/{made["name"]}"));
@@ -169,17 +169,25 @@ internal sealed class LevelBuilder(LevelJson json, int number, string path)
         return made;
     }
 
-    private JsonObject? Bystander(JsonElement npc, string at, string fallbackName)
+    private JsonObject? Bystander(JsonElement npc, string at, string fallbackName, JsonArray marks)
     {
         if (!json.IsObject(npc, at)) return null;
         json.OnlyKeys(npc, at, BystanderKeys);
+        string name = json.String(npc, "name", at) ?? fallbackName;
         var made = new JsonObject
         {
-            ["prefab"] = json.String(npc, "prefab", at) ?? "Bystander", ["name"] = json.String(npc, "name", at) ?? fallbackName,
+            ["prefab"] = json.String(npc, "prefab", at) ?? "Bystander", ["name"] = name,
             ["position"] = json.Vector(npc, "at", at, required: true), ["rotation"] = Yaw(json.Float(npc, "facing", at, 0, -360, 360)),
         };
-        if (npc.TryGetProperty("set", out JsonElement set) && json.IsObject(set, LevelJson.Join(at, "set")))
-            made["overrides"] = new JsonObject { ["."] = new JsonObject { ["IdleNpcHandler"] = LevelJson.Copy(set) } };
+        var tuning = npc.TryGetProperty("set", out JsonElement set) && json.IsObject(set, LevelJson.Join(at, "set"))
+            ? LevelJson.Copy(set)!.AsObject() : [];
+        // Where a running or sneaking bystander flees to: a mark of the level, so it stays put while the bystander runs.
+        if (json.Vector(npc, "runTo", at) is { } runTo)
+        {
+            marks.Add(new JsonObject { ["name"] = name + "Goal", ["position"] = runTo });
+            tuning["destinationPoint"] = Ref($"{path}/Marks/{name}Goal");
+        }
+        if (tuning.Count > 0) made["overrides"] = new JsonObject { ["."] = new JsonObject { ["IdleNpcHandler"] = tuning } };
         return made;
     }
 

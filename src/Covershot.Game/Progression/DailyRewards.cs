@@ -105,7 +105,7 @@ public sealed class DailyRewards : Behaviour
                 Prefs.SetInt(timer.GetDebugTimeKey(), (int)timer.debugTime.TotalHours);
             }
             else Log.Error($"{GameObject.Path}: no DailyTimeTracker is running; the claim moment of day {dayText} is not stored.");
-            // The reminders are rescheduled here once local notifications exist.
+            NotificationsManager.instance?.RescheduleNotifications();
         }
         else Log.Error("Error! The player is trying to claim the same reward twice.");
         CheckRewards();

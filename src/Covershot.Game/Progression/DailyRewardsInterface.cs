@@ -12,7 +12,8 @@ namespace Covershot.Game.Progression;
 /// <summary>The reward calendar's panel: the day tiles in pages of seven, the claim and close buttons, the reward pop-up,
 /// the countdown to the next reward and the debug controls.</summary>
 /// <remarks>Sits beside <see cref="DailyRewards"/>. The panel, <see cref="canvas"/>, must not be this object: hiding it
-/// would stop the countdown.</remarks>
+/// would stop the countdown. A calendar whose rules gave way to an earlier one (the single-instance rule) leaves its
+/// panel alone: it is on its way out, and a panel it opened or buttons it wired would answer to nobody.</remarks>
 public sealed class DailyRewardsInterface : Behaviour
 {
     public GameObject? canvas;
@@ -35,9 +36,13 @@ public sealed class DailyRewardsInterface : Behaviour
     public Button? buttonReset;
     public Button? buttonReloadScene;
 
+    /// <summary>The menu button's badge: shown while a reward waits to be claimed.</summary>
+    public GameObject? indicator;
+
     private DailyTimeTracker? subscribedTimer;
     private Routine? countdown;
     private int shownSeconds = int.MinValue;
+    private bool timerStartSeen;
 
     protected override void Awake()
     {
@@ -47,6 +52,7 @@ public sealed class DailyRewardsInterface : Behaviour
 
     protected override void OnEnable()
     {
+        if (!Serves) return;
         if (dailyRewards is not null) dailyRewards.onClaimPrize += OnClaimPrize;
         SubscribeTimer();
     }
@@ -60,6 +66,7 @@ public sealed class DailyRewardsInterface : Behaviour
 
     protected override void Start()
     {
+        if (!Serves) return;
         ReportMissingLinks();
         SubscribeTimer();
         WalkTiles(refresh: false);
@@ -82,11 +89,23 @@ public sealed class DailyRewardsInterface : Behaviour
         buttonAdvanceHour?.onClick.AddListener(() => AddDebugTime(TimeSpan.FromHours(1)));
         buttonReset?.onClick.AddListener(DebugReset);
         UpdateUI();
+        // A scene loaded after the timer's start gets no notification of it: a reward due now opens the panel as the
+        // start would, so the calendar greets the player after the first level is won too.
+        if (!timerStartSeen && DailyTimeTracker.instance is { } timer && timer.IsInitialized())
+        {
+            if (readyToClaim && SavedKeys.Tutorial.Read(Runtime) == 1) canvas?.SetActive(true);
+            CheckTimeDifference();
+            StartCountdown();
+        }
     }
+
+    // The rules beside this panel are the calendar in force, or there are none to defer to.
+    private bool Serves => dailyRewards is null || DailyRewards.instance is null || DailyRewards.instance == dailyRewards;
 
     /// <summary>Opens the panel once the timer is ready.</summary>
     public void ShowPanel()
     {
+        if (!Serves) return;
         if (DailyTimeTracker.instance is not { } timer || !timer.IsInitialized())
         {
             Log.Info("Rewards not loaded");
@@ -139,6 +158,7 @@ public sealed class DailyRewardsInterface : Behaviour
     private void OnInitialize(bool error, string message)
     {
         if (error || DailyTimeTracker.instance is not { } timer || dailyRewards is null) return;
+        timerStartSeen = true;
         UpdateUI();
         int days = DailyRewards.DaysSinceClaim(timer);
         bool open = SavedKeys.Tutorial.Read(Runtime) == 1 && (dailyRewards.keepOpen || days > 1);
@@ -209,6 +229,7 @@ public sealed class DailyRewardsInterface : Behaviour
             if (refresh) tile.Refresh();
         }
         if (!refresh) return;
+        indicator?.SetActive(isRewardAvailable);
         buttonClaim?.GameObject.SetActive(isRewardAvailable);
         buttonClose?.GameObject.SetActive(!isRewardAvailable);
         if (isRewardAvailable)

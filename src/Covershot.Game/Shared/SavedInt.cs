@@ -22,6 +22,7 @@ public sealed class SavedInt : SavedKey
         None,
         IndexOfItems,
         CountOfItems,
+        UpToItems,
     }
 
     public int FirstValue { get; }
@@ -40,6 +41,10 @@ public sealed class SavedInt : SavedKey
 
     /// <summary>A value within <paramref name="min"/> and <paramref name="max"/>.</summary>
     public static SavedInt Between(string name, int firstValue, int min, int max) => new(name, firstValue, min, max, Bound.None);
+
+    /// <summary>A value from 0 to <paramref name="max"/>, or, where the reader names its items, to their count: a percentage
+    /// that may pass its whole while it waits (the reader knows by how much).</summary>
+    public static SavedInt Percent(string name, int max) => new(name, 0, 0, max, Bound.UpToItems);
 
     /// <summary>Every integer means something (a launch count read as "0 or less").</summary>
     public static SavedInt Any(string name) => new(name, 0, int.MinValue, int.MaxValue, Bound.None);
@@ -62,6 +67,8 @@ public sealed class SavedInt : SavedKey
 
     private string? Problem(int value, SavedItems? items)
     {
+        if (bound == Bound.UpToItems && items is { } reach && value >= min)
+            return value > reach.Count ? $"above the {Number(reach.Count)} {reach.What}" : null;
         if (value < min || value > max) return max == 1 ? "neither 0 nor 1" : value < 0 ? "below 0" : $"outside {Number(min)} to {Number(max)}";
         if (items is not { } shipped) return null;
         return bound switch

@@ -75,4 +75,25 @@ public sealed class RenderWorldTests : IDisposable
         Assert.Equal(5f, lighting.FogEnd);
         Assert.True(sink.Contains(LogLevel.Warning, "FogEnd (2) is not beyond FogStart (5)"));
     }
+
+    [Fact]
+    public void Scene_lighting_sets_the_sky_ground_light_and_shadows_and_a_scene_without_one_gets_the_defaults_back()
+    {
+        Lighting lighting = host.Runtime.RenderWorld.Lighting;
+        var defaults = new Lighting();
+        GameObject night = host.Runtime.CreateObject("night");
+        SceneLighting settings = night.AddComponent<SceneLighting>();
+        settings.SkyColor = Color.Black;
+        settings.GroundAmbient = Color.Blue;
+        settings.FogColor = Color.Red;
+        settings.ShadowStrength = 3f;
+        Assert.Equal((true, Color.Black, Color.Blue, Color.Red, 1f), (lighting.Sky, lighting.SkyColor, lighting.GroundAmbient, lighting.FogColor, lighting.ShadowStrength));
+        settings.ShadowStrength = 0.4f;
+        Assert.Equal(0.4f, lighting.ShadowStrength);
+
+        // The splash after a level has no setting: it must not open under the level's night sky.
+        night.SetActive(false);
+        Assert.Equal((defaults.Sky, defaults.SkyColor, defaults.GroundAmbient, defaults.FogColor, defaults.ShadowStrength, defaults.Ambient),
+            (lighting.Sky, lighting.SkyColor, lighting.GroundAmbient, lighting.FogColor, lighting.ShadowStrength, lighting.Ambient));
+    }
 }

@@ -53,7 +53,8 @@ public sealed class RealContentTests : IDisposable
         Assert.All(manager.coinsBar, label => Assert.Equal("200", label.text));
         Assert.True(manager.PlayButton!.ActiveInHierarchy);
         Assert.Equal((0, 1), (game.Runtime.Prefs.GetInt("CurrentEnvironment"), game.Runtime.Prefs.GetInt("FirstTime")));
-        Assert.Equal(["Splash", "Tutorial:Start", "Gameplay:Level1:PlayerInitialized", "MainMenu:Start"], game.DesignEvents());
+        // The reward calendar builds its tiles with day 1 due; it opens by itself only once the first level is won.
+        Assert.Equal(["Splash", "Tutorial:Start", "Gameplay:Level1:PlayerInitialized", "DailyRewards:Available:Day1", "MainMenu:Start"], game.DesignEvents());
         Assert.Equal(0, game.Host.Log.ErrorCount);
     }
 
@@ -122,7 +123,8 @@ public sealed class RealContentTests : IDisposable
         IReadOnlyList<string> events = game.DesignEvents();
         Assert.Contains("Gameplay:Level1:Completed", events);
         Assert.Contains("Continue", player.Pressed);
-        Assert.Equal(250, game.Runtime.Prefs.GetInt("CurrentCoins"));
+        // 200 to start with, the level's 50, and day 1 of the reward calendar, which opens in the next scene's menu.
+        Assert.Equal(350, game.Runtime.Prefs.GetInt("CurrentCoins"));
         // The hints of the first level froze the game at cover and at the first lock; the player's touches ended them.
         Assert.Equal(
             ["Tutorial:Start", "Tutorial:SwipeShown", "Tutorial:SwipeEnded", "Tutorial:TargetLocked", "Tutorial:ReleaseToShoot", "Tutorial:EnemyKilled", "Tutorial:Ended"],
@@ -144,9 +146,10 @@ public sealed class RealContentTests : IDisposable
         }
 
         Assert.True(GameManager.instance!.isGameStarted);
-        Assert.Equal(["Price", "Play"], player.Pressed);
+        // The reward calendar opens over the menu first: its day 1 is claimed, then the hint's health is bought.
+        Assert.Equal(["Claim", "Ok", "Close", "Price", "Play"], player.Pressed);
         var prefs = game.Runtime.Prefs;
-        Assert.Equal((1, 1, 0), (prefs.GetInt("UpgradeTutorial"), prefs.GetInt("HealthUpgradeIndex"), prefs.GetInt("CurrentCoins")));
+        Assert.Equal((1, 1, 100), (prefs.GetInt("UpgradeTutorial"), prefs.GetInt("HealthUpgradeIndex"), prefs.GetInt("CurrentCoins")));
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
         IReadOnlyList<string> events = game.DesignEvents();
         Assert.True(events.ToList().IndexOf("UpgradeTutorial:Ended") < events.ToList().IndexOf("MainMenu:TapToStart:Level3"));

@@ -225,7 +225,7 @@ public sealed class EnemyHitsTests : IDisposable
     }
 
     [Fact]
-    public void The_last_kill_of_the_level_replays_the_shot_from_its_muzzle_point_with_the_camera_on_it_then_wins()
+    public void The_last_kill_of_the_level_replays_the_shot_slowly_with_the_camera_on_it_then_watches_the_fall_from_aside_and_wins()
     {
         var fight = new EnemyFixtures(game, levelEnemies: 1);
         fight.Stop.enemiesCount = 1;
@@ -233,6 +233,8 @@ public sealed class EnemyHitsTests : IDisposable
         enemy.health = 5f;
         enemy.startEnemy();
         GameObject killCam = fight.Manager.LastBulletCam!;
+        fight.Manager.Gameplay = new GameObject("Gameplay");
+        game.Runtime.Scenes.ActiveScene.Add(fight.Manager.Gameplay);
 
         Bullet killing = fight.Shoot(Chest, 10f);
         fight.Eye.Position += new Vector3(3f, 0f, 0f);
@@ -240,48 +242,108 @@ public sealed class EnemyHitsTests : IDisposable
         float died = game.Runtime.Time.RealtimeSinceStartup;
 
         Assert.Equal(EnemyMovement.FinisherScale, TimeScale);
+        Assert.False(fight.Manager.Gameplay!.ActiveSelf, "the play view is hidden for the finisher");
         Bullet replay = fight.Pool.playerBullets.Select(b => b.GetComponent<Bullet>()!).Single(b => b.lastBullet);
         Assert.NotSame(killing, replay);
         Assert.Equal(Layers.LastBullet, replay.GameObject.Layer);
         Assert.Equal(killing.startPoint, replay.startPoint);
         Assert.NotEqual(fight.Eye.Position, replay.startPoint);
         Assert.Equal(killing.shootPoint, replay.shootPoint);
+        Assert.Equal(killing.bulletForce, replay.bulletForce);
         Assert.Equal(new Vector3(0.1f), replay.GetComponent<BoxCollider>()!.size);
         Assert.True(killCam.ActiveSelf);
         Assert.Same(replay.camPosition, killCam.Transform.Parent);
         Assert.True(enemy.myAnimator!.enabled, "the body keeps its pose until the replay arrives");
 
         Assert.True(game.Host.AdvanceUntil(() => game.LogLines.Lines.Any(l => l.Line.Contains("Fake death")), maxFrames: 600));
+        float landed = game.Runtime.Time.RealtimeSinceStartup;
+        Assert.InRange(landed - died, EnemyMovement.ReplayFlightSeconds - 0.2f, EnemyMovement.ReplayFlightSeconds + 0.2f);
         Assert.Null(killCam.Transform.Parent);
         Assert.False(enemy.myAnimator.enabled);
+        game.Host.AdvanceSeconds(1);
+        Vector3 body = enemy.Transform.Find("Body")!.Position;
+        Assert.InRange(Vector3.Distance(killCam.Transform.Position, body), 3f, 6f);
+        Assert.True(killCam.Transform.Position.Y > body.Y + 0.5f, "the camera looks down on the body, not along the floor");
         Assert.False(fight.Manager.GameOverCheck);
         game.Host.AdvanceUntil(() => fight.Manager.GameOverCheck, maxFrames: 600);
 
-        Assert.InRange(game.Runtime.Time.RealtimeSinceStartup - died, 3.95f, 4.05f);
+        Assert.InRange(game.Runtime.Time.RealtimeSinceStartup - landed, EnemyMovement.FallWatchSeconds - 0.05f, EnemyMovement.FallWatchSeconds + 0.05f);
         Assert.Equal(1f, TimeScale);
         Assert.Equal(1, fight.Stop.enemiesCount);
     }
 
-    [Fact]
-    public void A_replay_that_misses_the_body_keeps_the_camera_on_the_bullet_and_still_wins_four_seconds_later()
+    // The level's only enemy shot dead: its finisher has begun.
+    private (EnemyMovement Enemy, GameObject KillCam, EnemyFixtures Fight) LevelsLastKill()
     {
         var fight = new EnemyFixtures(game, levelEnemies: 1);
         EnemyMovement enemy = fight.First;
         enemy.health = 5f;
         enemy.startEnemy();
-        GameObject killCam = fight.Manager.LastBulletCam!;
-
         fight.Shoot(Chest, 10f);
         Assert.True(game.Host.AdvanceUntil(() => enemy.isDead, maxFrames: 30));
+        return (enemy, fight.Manager.LastBulletCam!, fight);
+    }
+
+    [Fact]
+    public void Bullets_still_in_flight_when_the_finisher_starts_leave_the_body_to_the_replay()
+    {
+        (EnemyMovement enemy, GameObject killCam, EnemyFixtures fight) = LevelsLastKill();
+        fight.Shoot(Chest, 10f);
+        game.Host.AdvanceSeconds(0.3);
+
+        Assert.True(enemy.AwaitingReplay);
+        Assert.True(enemy.myAnimator!.enabled);
+        Assert.NotNull(killCam.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_replay_that_misses_the_body_still_leaves_the_bullet_and_wins_after_the_fall_time()
+    {
+        (EnemyMovement enemy, GameObject killCam, EnemyFixtures fight) = LevelsLastKill();
         enemy.Transform.Position += new Vector3(50f, 0f, 0f);
         Bullet replay = fight.Pool.playerBullets.Select(b => b.GetComponent<Bullet>()!).Single(b => b.lastBullet);
-        game.Host.AdvanceSeconds(3.9);
+        game.Host.AdvanceSeconds(EnemyMovement.ReplayLongestWait - 0.1);
+        Assert.Same(replay.camPosition, killCam.Transform.Parent);
+        game.Host.AdvanceSeconds(0.2);
+        Assert.Null(killCam.Transform.Parent);
+        game.Host.AdvanceSeconds(EnemyMovement.FallWatchSeconds - 0.2);
         Assert.False(fight.Manager.GameOverCheck);
-        game.Host.AdvanceSeconds(0.15);
+        game.Host.AdvanceSeconds(0.2);
 
         Assert.True(fight.Manager.GameOverCheck);
-        Assert.Same(replay.camPosition, killCam.Transform.Parent);
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Line.Contains("Fake death"));
+    }
+
+    // walls beside the body (x of each, or none), and the side the watching camera must end on
+    [Theory]
+    [InlineData(null, null, 1)]
+    [InlineData(2f, null, -1)]
+    [InlineData(null, -2f, 1)]
+    public void The_fall_is_watched_from_the_open_side_and_never_through_a_wall(float? right, float? left, int side)
+    {
+        var fight = new EnemyFixtures(game, levelEnemies: 1);
+        foreach (float? x in new[] { right, left })
+            if (x is { } at)
+            {
+                var wall = new GameObject("Wall");
+                wall.Transform.Position = new Vector3(at, 1.5f, 8f);
+                wall.Transform.LocalScale = new Vector3(0.3f, 3f, 8f);
+                wall.AddComponent<BoxCollider>();
+                game.Runtime.Scenes.ActiveScene.Add(wall);
+            }
+        game.Host.Advance();
+        EnemyMovement enemy = fight.First;
+        enemy.health = 5f;
+        enemy.startEnemy();
+        fight.Shoot(Chest, 10f);
+        Assert.True(game.Host.AdvanceUntil(() => enemy.isDead, maxFrames: 30));
+
+        Vector3 body = enemy.Transform.Position + Vector3.UnitY;
+        Vector3 place = enemy.WatchPlace(body);
+
+        Assert.Equal(side, MathF.Sign(place.X - body.X));
+        Assert.InRange(MathF.Abs(place.X - body.X), 0.5f, right is not null && left is not null ? 1.7f : 2.5f);
+        Assert.True(place.Z < body.Z, "behind the body, on the shooter's side");
     }
 
     [Fact]

@@ -115,6 +115,58 @@ public sealed class LevelOutcomeTests
         Assert.Equal(won ? 0 : 1, game.LogLines.Lines.Count(l => l.Line.EndsWith(" info: Show Hand", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void The_win_screen_counts_its_reward_up_in_real_time_flies_it_to_the_wallet_and_counts_on_when_doubled()
+    {
+        using var game = new GameTestHost();
+        using DesktopAdsSdk ads = Advertising(game);
+        GameManager manager = Played(game, 0, 0, 0);
+        Text shown = Find(game, "Canvas/CompletePanel/Reward/Amount").GetComponent<Text>()!;
+        int reward = manager.Levels[0].levelReward;
+        game.Runtime.Time.TimeScale = EnemyMovement.FinisherScale;
+
+        manager.LevelComplete();
+        Assert.True(game.Host.AdvanceUntil(() => manager.CompletePanel!.ActiveSelf, maxFrames: 120));
+        game.Host.AdvanceSeconds(0.3);
+        int midway = CoinCountUp.Amount(shown.text);
+        int flying = FlyingCoins(game);
+        game.Host.AdvanceSeconds(0.6);
+
+        Assert.InRange(midway, 1, reward - 1);
+        Assert.Equal(0, flying);
+        Assert.Equal("+" + reward, shown.text);
+        Assert.True(FlyingCoins(game) > 0, "the counted coins fly to the wallet");
+        Assert.Equal(0f, manager.gainedCoins!.color.A);
+
+        manager.gainedCoins.text = "+" + (2 * reward);
+        game.Host.AdvanceSeconds(0.3);
+        Assert.InRange(CoinCountUp.Amount(shown.text), reward + 1, 2 * reward - 1);
+        game.Host.AdvanceSeconds(0.6);
+        Assert.Equal("+" + (2 * reward), shown.text);
+    }
+
+    [Fact]
+    public void The_loss_screen_says_at_which_stop_the_player_was_shot_down()
+    {
+        using var game = new GameTestHost();
+        using DesktopAdsSdk ads = Advertising(game);
+        GameManager manager = Played(game, 0, 0, 0);
+        Assert.True(game.Host.AdvanceUntil(() => manager.playerController!.currentWaypoint == 1, maxFrames: 1200));
+
+        manager.LevelFail();
+        Assert.True(game.Host.AdvanceUntil(() => manager.FailPanel!.ActiveSelf, maxFrames: 300));
+
+        Assert.Equal($"Shot down at stop 1 of {manager.playerController!.TotalWaypoints}", Find(game, "Canvas/FailPanel/Reason").GetComponent<Text>()!.text);
+    }
+
+    // The burst's coins are active copies of the hidden template beside it.
+    private static int FlyingCoins(GameTestHost game)
+    {
+        Transform canvas = Find(game, "Canvas/FlyingCoin").Transform.Parent!;
+        return Enumerable.Range(0, canvas.ChildCount).Select(canvas.GetChild)
+            .Count(c => c.GameObject.Name.StartsWith("FlyingCoin", StringComparison.Ordinal) && c.GameObject.ActiveSelf);
+    }
+
     private static DesktopAdsSdk Advertising(GameTestHost game)
     {
         var sdk = new DesktopAdsSdk(game.DataFolder, new AdsSettings().WithoutWaits(), AdsTiming.EngineClock);

@@ -77,6 +77,7 @@ public sealed class SavedKeysTests : IDisposable
         new Row(SavedKeys.DebugTime, "DebugTime", -5, 0),
         new Row(SavedKeys.Sounds, "Sounds", "muted", "False"),
         new Row(SavedKeys.Haptics, "Haptics", "yes", "True"),
+        new Row(SavedKeys.RangeBestScore, "RangeBestScore", -40, 0),
     };
 
     // Values at the edges of their ranges, and keys of which every value means something: read as stored.

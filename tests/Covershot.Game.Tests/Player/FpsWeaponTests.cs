@@ -425,12 +425,15 @@ public sealed class FpsWeaponTests : IDisposable
         Assert.False(weapon.anim.GetBool("Holster"));
     }
 
-    [Fact]
-    public void The_content_rifle_fires_its_magazine_dry_and_reloads_with_its_magazines_back_in_place()
+    // Every weapon of the content's arsenal, in the rig's order.
+    public static TheoryData<string> ContentWeapons => new() { "Rifle", "Pistol", "SMG", "Shotgun", "Marksman" };
+
+    [Theory, MemberData(nameof(ContentWeapons))]
+    public void A_content_weapon_fires_its_magazine_dry_and_reloads_with_its_magazines_back_in_place(string prefab)
     {
         var fixture = new RigFixture(new RigOptions { EyeCamera = true }).AddTo(game.Runtime.Scenes.ActiveScene);
         PlayerBehaviour rig = fixture.Rig;
-        FPS_Weapon weapon = game.Runtime.Instantiate(RepositoryContent.Prefab("Rifle"), fixture.Eye).GetComponent<FPS_Weapon>()!;
+        FPS_Weapon weapon = game.Runtime.Instantiate(RepositoryContent.Prefab(prefab), fixture.Eye).GetComponent<FPS_Weapon>()!;
         weapon.bulletSource = TakeBullet;
         var pooled = new GameObject("Bullet");
         pooled.AddComponent<Bullet>();
@@ -465,7 +468,7 @@ public sealed class FpsWeaponTests : IDisposable
         Assert.False(weapon.weaponMagMesh.GetComponent<SkinnedMeshRenderer>()!.enabled);
         Assert.True(weapon.bulletInMagRenderer!.enabled);
         Assert.Equal(magazineRest, magazine.LocalPosition);
-        // The rifle's own parts (state machine nodes, states, parameters, sound sources) all bind.
-        Assert.DoesNotContain(game.LogLines.Lines, l => l.Level >= LogLevel.Warning && l.Line.Contains("Rifle", StringComparison.Ordinal));
+        // The weapon's own parts (state machine nodes, states, parameters, sound sources) all bind.
+        Assert.DoesNotContain(game.LogLines.Lines, l => l.Level >= LogLevel.Warning && l.Line.Contains(prefab, StringComparison.Ordinal));
     }
 }

@@ -46,6 +46,18 @@ public sealed class KillCameraTests : IDisposable
         Assert.Equal(0f, cam.Transform.Forward.Y, precision: 5);
     }
 
+    // A body below is looked down on, never steeper than the limit: the view keeps the street around it.
+    [Theory, InlineData(-3f, 16.699f), InlineData(-20f, LastBulletCam.MaxPitchDown)]
+    public void The_kill_camera_looks_down_on_a_body_below_it_up_to_a_limit(float below, float pitch)
+    {
+        var cam = game.Add<LastBulletCam>(c => c.lookDamping = 1000f);
+        cam.Target = Node("Body", new Vector3(10f, below, 0f));
+
+        game.Host.Advance(3);
+
+        Assert.Equal(-MathF.Sin(pitch * MathF.PI / 180f), cam.Transform.Forward.Y, precision: 3);
+    }
+
     [Fact]
     public void The_kill_camera_stays_still_without_a_target_or_with_one_straight_below()
     {

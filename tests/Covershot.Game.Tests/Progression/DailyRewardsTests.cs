@@ -28,7 +28,17 @@ public sealed class DailyRewardsTests : IDisposable
         timer.AddComponent<DailyTimeTracker>().useNetworkTime = !deviceClock;
         var handler = new GameObject("Rewards");
         handler.AddComponent<RewardHandler>();
-        var holder = new GameObject("Calendar");
+        foreach (GameObject root in new[] { timer, handler }) game.Runtime.Scenes.ActiveScene.Add(root);
+        (DailyRewards rules, DailyRewardsInterface panel) = Calendar("Calendar", days, tiles, setUp);
+        game.Host.Advance();
+        return (rules, panel);
+    }
+
+    /// <summary>A calendar of <paramref name="days"/> entries (day k pays 10 × k coins) with <paramref name="tiles"/>
+    /// tiles, its rules and panel on the object <paramref name="name"/>, added to the scene.</summary>
+    private (DailyRewards Rules, DailyRewardsInterface Panel) Calendar(string name, int days = 7, int tiles = 7, Action<DailyRewards>? setUp = null)
+    {
+        var holder = new GameObject(name);
         DailyRewards rules = holder.AddComponent<DailyRewards>();
         rules.rewards = [.. Enumerable.Range(1, days).Select(d => new Reward { unit = RewardType.Coins, reward = 10 * d })];
         rules.defaultReward = new Reward { unit = RewardType.Coins };
@@ -40,14 +50,16 @@ public sealed class DailyRewardsTests : IDisposable
             node.Transform.SetParent(parent);
             return node;
         }
-        var ui = new GameObject("CalendarUI");
+        var ui = new GameObject(name + "UI");
         panel.canvas = Node("Panel", ui.Transform);
+        panel.canvas.SetActive(false);
         panel.buttonClaim = Node("Claim", ui.Transform).AddComponent<Button>();
         panel.buttonClose = Node("Close", ui.Transform).AddComponent<Button>();
         panel.buttonAdvanceDay = Node("AdvanceDay", ui.Transform).AddComponent<Button>();
         panel.panelReward = Node("RewardPopUp", ui.Transform);
         panel.textReward = Node("RewardText", ui.Transform).AddComponent<Text>();
         panel.textTimeDue = Node("TimeDue", ui.Transform).AddComponent<Text>();
+        panel.indicator = Node("Badge", ui.Transform);
         for (int i = 0; i < tiles; i++)
         {
             GameObject tile = Node("Tile" + i, ui.Transform);
@@ -60,8 +72,7 @@ public sealed class DailyRewardsTests : IDisposable
             view.claimedBG = Node("Claimed", tile.Transform);
             panel.dailyRewardsUI.Add(view);
         }
-        foreach (GameObject root in new[] { timer, handler, holder, ui }) game.Runtime.Scenes.ActiveScene.Add(root);
-        game.Host.Advance();
+        foreach (GameObject root in new[] { holder, ui }) game.Runtime.Scenes.ActiveScene.Add(root);
         return (rules, panel);
     }
 
@@ -244,6 +255,43 @@ public sealed class DailyRewardsTests : IDisposable
         (_, DailyRewardsInterface panel) = Started();
 
         Assert.Equal(opened, panel.canvas!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_calendar_arriving_after_the_timers_start_opens_when_a_day_is_due_and_the_badge_follows_the_due_day()
+    {
+        game.Runtime.Prefs.SetInt("Tutorial", 1);
+        (DailyRewards first, DailyRewardsInterface panel) = Started();
+        Assert.True(panel.indicator!.ActiveSelf);
+        panel.buttonClaim!.Click();
+        Assert.False(panel.indicator.ActiveSelf);
+        // The scene is left and the next one brings its own calendar; the timer lives on, started long ago.
+        game.Runtime.Destroy(first.GameObject);
+        game.Host.Advance();
+        Later(24);
+
+        (_, DailyRewardsInterface next) = Calendar("NextCalendar");
+        game.Host.Advance();
+
+        Assert.True(next.canvas!.ActiveSelf);
+        Assert.True(next.indicator!.ActiveSelf);
+        Assert.Equal(2, DailyRewards.instance!.availableReward);
+    }
+
+    [Fact]
+    public void A_second_calendar_that_gives_way_to_the_first_leaves_its_panel_closed_and_its_buttons_unwired()
+    {
+        game.Runtime.Prefs.SetInt("Tutorial", 1);
+        (DailyRewards first, _) = Started();
+        game.Host.Advance();
+
+        (_, DailyRewardsInterface second) = Calendar("SecondCalendar");
+        game.Host.Advance();
+        second.buttonClaim!.Click();
+
+        Assert.Same(first, DailyRewards.instance);
+        Assert.False(second.canvas!.ActiveSelf);
+        Assert.Equal(0, Sent("DailyRewards:Claim:Day1"));
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed class EngineEndTests
         { typeof(DailyRewards), "Covershot.Game.Progression.DailyRewards.instance" },
         { typeof(DailyMission), "Covershot.Game.Progression.DailyMission.instance" },
         { typeof(DailyTimeTracker), "Covershot.Game.Progression.DailyTimeTracker.instance" },
+        { typeof(NotificationsManager), "Covershot.Game.Progression.NotificationsManager.instance" },
         { typeof(GAManager), "Covershot.Game.Shared.SingletonBase<GAManager>.stored" },
         { typeof(FBAnalyticsManager), "Covershot.Game.Shared.SingletonBase<FBAnalyticsManager>.stored" },
     };

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Covershot.Engine.Content;
+using Covershot.Engine.Diagnostics;
+using Covershot.Engine.Hosting;
+using Covershot.Engine.Storage;
+using Covershot.Engine.Timing;
+using Covershot.Game;
+using Covershot.Game.Autoplay;
+using Covershot.Game.Flow;
+
+namespace Covershot.Bench.Game;
+
+/// <summary>
+/// The whole game over the real content, headless, played by the automatic player as <c>--headless --autoplay</c> plays
+/// it: how much faster than real time ten levels run, what a steady frame allocates, what a level's scene reload costs,
+/// and how long the game's process takes to its first frame.
+/// </summary>
+public sealed class GameBench : IBenchmark
+{
+    private const int Levels = 10;
+    private const int Seed = 0;
+    private const int Reloads = 7;
+    private const int Starts = 5;
+
+    public string Group => "game";
+
+    public IReadOnlyList<string> Figures { get; } =
+        ["game.realtime_x", "game.steady_frame_bytes", "game.frames", "content.reload_ms", "content.reload_bytes", "startup.headless_ms"];
+
+    public void Run(Report report, RunSize size)
+    {
+        string folder = ContentFolder.Find() ?? throw new InvalidOperationException("content/game.json not found: run the bench from the repository");
+        ContentLibrary library = ContentLibrary.Load(folder, new ContentTypes(typeof(GameManager).Assembly));
+        string data = Directory.CreateTempSubdirectory("covershot-bench-").FullName;
+        try
+        {
+            Play(library, data, size, report);
+            report.Figure("startup.headless_ms", StartUp(folder, size), "ms");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // The frame loop of a headless run: the player acts before each frame, the level limit looks after it.
+    private static void Play(ContentLibrary library, string data, RunSize size, Report report)
+    {
+        using var log = new EngineLog();
+        log.AddSink(new FileLogSink(Path.Combine(data, "covershot.log")));
+        PreferenceStore prefs = PreferenceStore.Open(data, log);
+        using var runtime = new EngineRuntime(new EngineOptions { Log = log, Prefs = prefs, Seed = Seed });
+        runtime.Services.Set(library);
+        runtime.Services.Set(library.Settings);
+        using GameServices services = GameServices.Install(runtime, data);
+        var scenes = new CountingSceneSource(new ContentSceneSource(library));
+        runtime.Scenes.AddSource(scenes);
+        int loaded = 0;
+        runtime.Scenes.SceneLoaded += _ => loaded++;
+        runtime.Scenes.LoadScene("Splash");
+        var player = new AutoPlayer(runtime);
+        var limit = new LevelLimit(runtime, size.Of(Levels, 1));
+        var clock = new FixedFrameClock();
+
+        long steadyBytes = 0, steadyFrames = 0, frames = 0;
+        long started = Stopwatch.GetTimestamp();
+        while (!runtime.QuitRequested)
+        {
+            int preparedBefore = scenes.Prepared, loadedBefore = loaded;
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            player.BeforeFrame();
+            runtime.Frame(clock.NextFrame());
+            limit.AfterFrame();
+            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            frames++;
+            // A frame that starts or finishes a load is the load's, not steady play.
+            if (scenes.Prepared != preparedBefore || loaded != loadedBefore) continue;
+            steadyBytes += bytes;
+            steadyFrames++;
+        }
+        double wallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (runtime.ExitCode != 0) throw new InvalidOperationException($"game bench: the run ended with exit code {runtime.ExitCode}: {player.Ended ?? limit.Ended}");
+        report.Ratio("game.realtime_x", frames * clock.FrameSeconds, wallSeconds,
+            $"the game time of {limit.Won} levels (seed {Seed}) played headless by the automatic player", "the wall time they took");
+        report.Figure("game.steady_frame_bytes", steadyBytes / (double)Math.Max(1, steadyFrames), "B");
+        report.Figure("game.frames", frames, "count");
+        Reload(runtime, size, report);
+    }
+
+    // The level on screen at the end of the run, loaded again and again outside a frame: parse, unload, build, start.
+    private static void Reload(EngineRuntime runtime, RunSize size, Report report)
+    {
+        string level = runtime.Scenes.ActiveScene.Name;
+        var ms = new double[size.Of(Reloads, 1)];
+        var bytes = new double[ms.Length];
+        runtime.Scenes.LoadScene(level);   // warm-up
+        for (int i = 0; i < ms.Length; i++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            long started = Stopwatch.GetTimestamp();
+            runtime.Scenes.LoadScene(level);
+            ms[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            bytes[i] = GC.GetTotalAllocatedBytes(precise: true) - before;
+        }
+        report.Note($"content.reload_ms: scene {level}");
+        report.Figure("content.reload_ms", Stats.Median(ms), "ms");
+        report.Figure("content.reload_bytes", Stats.Median(bytes), "B");
+    }
+
+    // The game's own executable, from process start to the end of its first headless frame and its exit, on a data
+    // folder it has started on before (as a player's is): the first start, on a fresh folder, is not counted.
+    private static double StartUp(string content, RunSize size)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Covershot.dll");
+        string data = Directory.CreateTempSubdirectory("covershot-bench-").FullName;
+        try
+        {
+            Start(game, content, data);
+            var ms = new double[size.Of(Starts, 1)];
+            for (int i = 0; i < ms.Length; i++) ms[i] = Start(game, content, data);
+            return Stats.Median(ms);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static double Start(string game, string content, string data)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in (string[])[game, "--headless", "--frames", "1", "--seed", "0", "--data-dir", data, "--content", content]) info.ArgumentList.Add(arg);
+        long started = Stopwatch.GetTimestamp();
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("game bench: the game did not start");
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (process.ExitCode != 0) throw new InvalidOperationException($"game bench: the game ended with exit code {process.ExitCode}: {errors}");
+        return ms;
+    }
+}

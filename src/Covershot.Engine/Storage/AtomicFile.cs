@@ -1,0 +1,41 @@
+namespace Covershot.Engine.Storage;
+
+/// <summary>Replaces a file whole: the bytes go to a temporary file beside it, flushed to disk, which is then renamed
+/// over the old one, so a crash at any moment leaves the old file or the new one, never a part.</summary>
+public static class AtomicFile
+{
+    /// <summary>Writes <paramref name="content"/> from its start to <paramref name="path"/>, replacing what was there.</summary>
+    /// <exception cref="IOException">The write failed; no temporary file is left behind.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder refused the write; no temporary file is left behind.</exception>
+    public static void Replace(string path, MemoryStream content)
+    {
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                content.Position = 0;
+                content.CopyTo(file);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DeleteQuietly(temporary);
+            throw;
+        }
+    }
+
+    // The write has already failed: a temporary file that cannot be removed either changes nothing more.
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text.Json;
+using Covershot.Engine.Storage;
+
+namespace Covershot.Platform.Notifications;
+
+/// <summary>The scheduled set as a file: a JSON array of objects with <c>channel</c>, <c>title</c>, <c>text</c>,
+/// <c>fireTime</c> (ISO 8601 with its offset), <c>repeatSeconds</c> (a number, or null) and <c>icon</c>.</summary>
+/// <remarks>Written readable (a plus sign and an apostrophe as they are). Replaced atomically, like the preference store: a temporary file, flushed to disk, renamed over the old one,
+/// so a game killed at any moment leaves the old set or the new one.</remarks>
+public static class NotificationsFile
+{
+    public const string FileName = "notifications.json";
+
+    /// <summary>Writes <paramref name="set"/> to <paramref name="path"/>, replacing what was there.</summary>
+    /// <exception cref="IOException">The file cannot be written; no temporary file is left behind.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder refuses the write; no temporary file is left behind.</exception>
+    public static void Write(string path, IReadOnlyList<Notification> set)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartArray();
+            foreach (Notification n in set)
+            {
+                json.WriteStartObject();
+                json.WriteString("channel", n.Channel);
+                json.WriteString("title", n.Title);
+                json.WriteString("text", n.Text);
+                json.WriteString("fireTime", n.FireTime.ToString("O", CultureInfo.InvariantCulture));
+                if (n.Repeat is { } repeat) json.WriteNumber("repeatSeconds", repeat.TotalSeconds);
+                else json.WriteNull("repeatSeconds");
+                json.WriteString("icon", n.Icon);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+        }
+        buffer.WriteByte((byte)'\n');
+
+        AtomicFile.Replace(path, buffer);
+    }
+
+    /// <summary>Reads the set at <paramref name="path"/>: empty when there is no file.</summary>
+    /// <returns>False with <paramref name="problem"/> when the file is there but is not such a set.</returns>
+    public static bool TryRead(string path, out List<Notification> set, out string problem)
+    {
+        set = [];
+        problem = "";
+        if (!File.Exists(path)) return true;
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                problem = "it is not a JSON array";
+                return false;
+            }
+            int index = 0;
+            foreach (JsonElement item in document.RootElement.EnumerateArray())
+            {
+                if (!TryReadOne(item, out Notification? notification, out string why))
+                {
+                    problem = $"entry {index}: {why}";
+                    set = [];
+                    return false;
+                }
+                set.Add(notification!);
+                index++;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static bool TryReadOne(JsonElement item, out Notification? notification, out string why)
+    {
+        notification = null;
+        why = "";
+        if (item.ValueKind != JsonValueKind.Object)
+        {
+            why = "not an object";
+            return false;
+        }
+        string? Text(string name) => item.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        string? channel = Text("channel"), title = Text("title"), text = Text("text"), fire = Text("fireTime"), icon = Text("icon");
+        if (channel is null || title is null || text is null || fire is null || icon is null)
+        {
+            why = "channel, title, text, fireTime and icon must be strings";
+            return false;
+        }
+        if (!DateTimeOffset.TryParse(fire, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTimeOffset fireTime))
+        {
+            why = $"fireTime \"{fire}\" is no ISO 8601 time";
+            return false;
+        }
+        TimeSpan? repeat = null;
+        if (item.TryGetProperty("repeatSeconds", out JsonElement r) && r.ValueKind != JsonValueKind.Null)
+        {
+            if (r.ValueKind != JsonValueKind.Number || !r.TryGetDouble(out double seconds) || !(seconds > 0) || seconds > TimeSpan.MaxValue.TotalSeconds)
+            {
+                why = "repeatSeconds must be a number above 0, or null";
+                return false;
+            }
+            repeat = TimeSpan.FromSeconds(seconds);
+        }
+        notification = new Notification(channel, title, text, fireTime, repeat, icon);
+        return true;
+    }
+}
