@@ -49,11 +49,13 @@ public sealed class LevelOutcomeTests
                 "LevelCompletePopup:Level0:Continue", "AdMob:iAd:Shown", "Gameplay:Level1:PlayerInitialized"],
             LevelCatalog.Title(LastOfFirst, LastOfFirst), (1, 0, LastOfFirst + 1)
         },
+        // (One won level fewer than the route to it holds: the twentieth win unlocks a bullet, whose panel stands in for
+        // the win screen.)
         {
-            true, (1, LastOfSecond, LastOfFirst + 1 + LastOfSecond),
-            [$"Complete Episode1 Level{LastOfSecond + 1}", $"Gameplay:Level{LastOfFirst + LastOfSecond + 2}:Completed", "LevelCompletePopup:Level0:Start",
+            true, (1, LastOfSecond, LastOfFirst + LastOfSecond),
+            [$"Complete Episode1 Level{LastOfSecond + 1}", $"Gameplay:Level{LastOfFirst + LastOfSecond + 1}:Completed", "LevelCompletePopup:Level0:Start",
                 "LevelCompletePopup:Level0:Continue", "AdMob:iAd:Shown", "Gameplay:Level1:PlayerInitialized"],
-            LevelCatalog.Title(LastOfSecond, LastOfFirst + 1 + LastOfSecond), (2, 0, LastOfFirst + LastOfSecond + 2)
+            LevelCatalog.Title(LastOfSecond, LastOfFirst + LastOfSecond), (2, 0, LastOfFirst + LastOfSecond + 1)
         },
         {
             true, (2, LastOfThird, LastOfFirst + LastOfSecond + 2 + LastOfThird),
