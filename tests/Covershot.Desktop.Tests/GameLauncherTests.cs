@@ -75,11 +75,12 @@ public sealed class GameLauncherTests : IDisposable
         Assert.Equal((0, ""), (code, error.ToString()));
         PreferenceStore prefs = PreferenceStore.Open(folder, new Engine.Diagnostics.EngineLog());
         Assert.Equal((10, 1, 0), (prefs.GetInt("GameLevel"), prefs.GetInt("CurrentEnvironment"), prefs.GetInt("EnvironmentLevel1")));
-        // 200 to start with, then the ten level rewards of the first environment (50 rising by 25, bosses 100 more) and
-        // the daily missions and the reward calendar's day 1 collected on the way; less the 200 of the health upgrade that the third level's upgrade
+        // 200 to start with, then the ten level rewards of the first environment (50 rising by 35, 40 more from each boss
+        // level on) and the daily missions and the reward calendar's day 1 collected on the way; less the 200 of the
+        // health upgrade that the third level's upgrade
         // hint has the player buy.
         string[] events = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
-        int rewards = Enumerable.Range(0, 10).Sum(i => 50 + (25 * i) + ((i + 1) % 5 == 0 ? 100 : 0));
+        int rewards = Enumerable.Range(0, 10).Sum(i => 50 + (35 * i) + (40 * ((i + 1) / 5)));
         int missions = events.Select(e => System.Text.RegularExpressions.Regex.Match(e, "\"name\":\"Reward:Coins:(\\d+)\""))
             .Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(missions > 0, "the automatic player collects the missions it completes");

@@ -17,6 +17,7 @@ public sealed class LevelOutcomeTests
 {
     private static readonly int LastOfFirst = GameData.EnvironmentLevels[0] - 1;
     private static readonly int LastOfSecond = GameData.EnvironmentLevels[1] - 1;
+    private static readonly int LastOfThird = GameData.EnvironmentLevels[2] - 1;
 
     // Won or lost at a stored (environment, level index, levels won): what is reported, up to the first report of the
     // scene loaded next; the win screen's title (a loss leaves it as it was); where the next load plays. The loss screen
@@ -48,11 +49,19 @@ public sealed class LevelOutcomeTests
                 "LevelCompletePopup:Level0:Continue", "AdMob:iAd:Shown", "Gameplay:Level1:PlayerInitialized"],
             LevelCatalog.Title(LastOfFirst, LastOfFirst), (1, 0, LastOfFirst + 1)
         },
+        // (One won level fewer than the route to it holds: the twentieth win unlocks a bullet, whose panel stands in for
+        // the win screen.)
         {
-            true, (1, LastOfSecond, LastOfFirst + 1 + LastOfSecond),
-            [$"Complete Episode1 Level{LastOfSecond + 1}", $"Gameplay:Level{LastOfFirst + LastOfSecond + 2}:Completed", "LevelCompletePopup:Level0:Start",
+            true, (1, LastOfSecond, LastOfFirst + LastOfSecond),
+            [$"Complete Episode1 Level{LastOfSecond + 1}", $"Gameplay:Level{LastOfFirst + LastOfSecond + 1}:Completed", "LevelCompletePopup:Level0:Start",
                 "LevelCompletePopup:Level0:Continue", "AdMob:iAd:Shown", "Gameplay:Level1:PlayerInitialized"],
-            LevelCatalog.GameCompleteTitle, (0, 0, LastOfFirst + LastOfSecond + 2)
+            LevelCatalog.Title(LastOfSecond, LastOfFirst + LastOfSecond), (2, 0, LastOfFirst + LastOfSecond + 1)
+        },
+        {
+            true, (2, LastOfThird, LastOfFirst + LastOfSecond + 2 + LastOfThird),
+            [$"Complete Episode2 Level{LastOfThird + 1}", $"Gameplay:Level{LastOfFirst + LastOfSecond + LastOfThird + 3}:Completed", "LevelCompletePopup:Level0:Start",
+                "LevelCompletePopup:Level0:Continue", "AdMob:iAd:Shown", "Gameplay:Level1:PlayerInitialized"],
+            LevelCatalog.GameCompleteTitle, (0, 0, LastOfFirst + LastOfSecond + LastOfThird + 3)
         },
     };
 
