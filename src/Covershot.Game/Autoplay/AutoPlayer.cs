@@ -40,7 +40,7 @@ public sealed class AutoPlayer
 
     public void BeforeFrame()
     {
-        watchdog.Step();
+        watchdog.Step(fight.State);
         if (watchdog.Ended is not null)
         {
             pointer.Release();

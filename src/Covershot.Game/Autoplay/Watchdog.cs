@@ -29,8 +29,9 @@ public sealed class Watchdog(EngineRuntime runtime)
     /// <summary>The line that ended the run, or null while it goes on.</summary>
     public string? Ended { get; private set; }
 
-    /// <summary>Call once a frame.</summary>
-    public void Step()
+    /// <summary>Call once a frame; <paramref name="fightState"/> names what the player's fight waits for, for the line
+    /// that describes a hang.</summary>
+    public void Step(FightState? fightState = null)
     {
         if (Ended is not null) return;
         GameManager? game = GameManager.instance is { IsDestroyed: false } live ? live : null;
@@ -48,7 +49,31 @@ public sealed class Watchdog(EngineRuntime runtime)
             : $"{RunPlace.Level(runtime)}, {RunPlace.Stop(game)}";
         Ended = $"No progress in {PatienceSeconds:0} s of game time: {place}.";
         runtime.Log.Error(Ended);
+        if (game is not null) runtime.Log.Info(StateOf(game, fightState));
         runtime.Quit(HangExitCode);
+    }
+
+    /// <summary>What a hang looks like from the inside: the rig's flags and every enemy of its stop.</summary>
+    public static string StateOf(GameManager game, FightState? fightState)
+    {
+        var line = new System.Text.StringBuilder("At the hang: ");
+        if (fightState is { } state) line.Append("the fight is ").Append(state).Append("; ");
+        if (game.playerController is { } rig)
+        {
+            line.Append($"the rig is{(rig.isStopped ? "" : " not")} stopped, {(rig.isCrouched ? "crouched" : "standing")}, ")
+                .Append($"{(rig.canAim ? "can" : "cannot")} aim, {(rig.isReloading ? "reloading" : "not reloading")}, ")
+                .Append($"{(rig.isRunning ? "running" : "not running")}{(rig.Arriving ? ", arriving" : "")}");
+            if (rig.currentWaypoint >= 1 && rig.currentWaypoint <= rig.WayPoints.Count
+                && rig.WayPoints[rig.currentWaypoint - 1].GetComponent<waypointHandler>() is { } stop)
+            {
+                line.Append($"; the stop counts {stop.enemiesCount} standing:");
+                foreach (EnemyMovement enemy in stop.currentEnemies)
+                    if (enemy is not null)
+                        line.Append($" {enemy.GameObject.Name} (health {enemy.health:0.#}, {(enemy.Woken ? "awake" : "asleep")}, ")
+                            .Append($"{(enemy.GameObject.ActiveInHierarchy ? "shown" : "hidden")}{(enemy.isDead ? ", dead" : "")}, at {enemy.Transform.Position:0.0})");
+            }
+        }
+        return line.Append('.').ToString();
     }
 
     private Progress Take(GameManager? game)

@@ -43,6 +43,10 @@ public sealed class WatchdogTests : IDisposable
         Assert.Equal((Watchdog.HangExitCode, line), (game.Runtime.ExitCode, player.Ended));
         Assert.True(game.LogLines.Contains(LogLevel.Error, line));
         Assert.InRange(game.Runtime.Time.RealtimeSinceStartup - arrived, Watchdog.PatienceSeconds, Watchdog.PatienceSeconds + 0.5);
+        // The next line says what the rig and the stop's enemies were doing, for whoever mends the hang.
+        string state = game.LogLines.Lines.Single(l => l.Line.Contains("At the hang: ", StringComparison.Ordinal)).Line;
+        Assert.Contains("the rig is stopped", state, StringComparison.Ordinal);
+        Assert.Contains("the stop counts 2 standing: 1a (health 5, awake, shown, at", state, StringComparison.Ordinal);
     }
 
     // What happens 50 s into the wait at the first stop, and where the player then waits out the watchdog.
