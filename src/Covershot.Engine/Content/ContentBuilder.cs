@@ -50,8 +50,9 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
         for (int i = 0; i < assignments.Count; i++)
         {
             Assignment a = assignments[i];
-            foreach (FieldValue field in a.Fields)
+            for (int f = 0; f < a.Fields.Count; f++)
             {
+                FieldValue field = a.Fields[f];
                 if (!TryRead(field.Value, field.Member.Type, field.Path, a.Scope, a.File, out object? value)) continue;
                 try
                 {
