@@ -108,21 +108,25 @@ internal sealed partial class ContentBuilder
             return null;
         }
         GameObject? current = scope.Root;
-        string[] parts = path.Split('/');
-        for (int i = 0; i < parts.Length; i++)
+        // Walked in place: a level's references are followed on every load.
+        for (int start = 0; ; )
         {
-            string part = parts[i];
+            int end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            ReadOnlySpan<char> part = path.AsSpan(start, end - start);
             GameObject? match = null;
             int count = 0;
             if (current is null)
             {
-                foreach (GameObject root in scope.Roots!)
-                    if (root.Name == part && count++ == 0) match = root;
+                IReadOnlyList<GameObject> roots = scope.Roots!;
+                for (int r = 0; r < roots.Count; r++)
+                    if (part.Equals(roots[r].Name, StringComparison.Ordinal) && count++ == 0) match = roots[r];
             }
             else
             {
-                foreach (Transform child in current.Transform.Children)
-                    if (child.GameObject.Name == part && count++ == 0) match = child.GameObject;
+                List<Transform> children = current.Transform.ChildList;
+                for (int c = 0; c < children.Count; c++)
+                    if (part.Equals(children[c].GameObject.Name, StringComparison.Ordinal) && count++ == 0) match = children[c].GameObject;
             }
             if (count == 0)
             {
@@ -131,11 +135,13 @@ internal sealed partial class ContentBuilder
             }
             if (count > 1)
             {
-                string under = i == 0 ? (scope.Root is null ? "at the top of the scene" : "at the top of the prefab") : $"under '{string.Join('/', parts, 0, i)}'";
+                string under = start == 0 ? (scope.Root is null ? "at the top of the scene" : "at the top of the prefab") : $"under '{path[..(start - 1)]}'";
                 Fail(file, at, $"duplicate name: {count} objects are named '{part}' {under}, so '{path}' is ambiguous");
                 return null;
             }
             current = match;
+            if (end == path.Length) break;
+            start = end + 1;
         }
         return current;
     }

@@ -73,14 +73,15 @@ internal sealed partial class ContentBuilder
         {
             double number = json.GetDouble();
             if (code == TypeCode.Single && !float.IsFinite((float)number)) return Fail(file, path, $"{json.GetRawText()} is out of range for float");
-            value = Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
+            // One box, not two: this runs for every number of a loaded scene.
+            value = code == TypeCode.Single ? (object)(float)number : code == TypeCode.Double ? (object)number : Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
             return true;
         }
         if (!json.TryGetInt64(out long whole) && !(code == TypeCode.UInt64 && json.TryGetUInt64(out _)))
             return Mismatch(json, type, file, path);
         try
         {
-            value = code == TypeCode.UInt64 ? json.GetUInt64() : Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+            value = code == TypeCode.UInt64 ? (object)json.GetUInt64() : code == TypeCode.Int32 ? (object)checked((int)whole) : Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
             return true;
         }
         catch (OverflowException)
@@ -141,7 +142,7 @@ internal sealed partial class ContentBuilder
     {
         value = null;
         if (!TryItems(json, type.GetGenericArguments()[0], path, scope, file, out List<object?>? items)) return false;
-        var list = (IList)Activator.CreateInstance(type, items.Count)!;
+        var list = (IList)Activator.CreateInstance(type)!;   // the parameterless constructor: no argument arrays each load
         foreach (object? item in items) list.Add(item);
         value = list;
         return true;

@@ -20,6 +20,8 @@ public sealed class ContentLibrary
     public const string GameDataName = "GameData";
 
     private readonly Dictionary<string, object?> builtAssets = new(StringComparer.Ordinal);
+    // How many fields each scene's last build had to set: the next build of it reserves room for them at once.
+    private readonly Dictionary<SceneDefinition, int> sceneAssignments = new(ReferenceEqualityComparer.Instance);
 
     // Scenes as parsed, with what parsing found: the files do not change while the library lives, and building only
     // reads a definition, so a scene loaded again is not read again.
@@ -141,8 +143,14 @@ public sealed class ContentLibrary
         Expanded.TryGetValue(folder, out var files) ? files : [];
 
     /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
-    internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report) =>
-        new ContentBuilder(this, report, builtAssets).BuildScene(scene);
+    internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report)
+    {
+        var builder = new ContentBuilder(this, report, builtAssets);
+        builder.Reserve(sceneAssignments.GetValueOrDefault(scene));
+        List<GameObject> roots = builder.BuildScene(scene);
+        sceneAssignments[scene] = builder.MostAssignments;
+        return roots;
+    }
 
     /// <summary>A new template of the prefab: a detached object tree for <c>Instantiate</c>.</summary>
     public GameObject? CreateTemplate(string prefab, ContentReport report) =>
