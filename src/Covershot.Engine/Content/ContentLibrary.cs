@@ -158,7 +158,8 @@ public sealed class ContentLibrary
 
     /// <summary>The named asset, made once and then shared; null when it is not defined or cannot be made. Main thread.</summary>
     public object? GetAsset(string name, ContentReport? report = null) =>
-        new ContentBuilder(this, report ?? new ContentReport(), builtAssets).BuildAsset(name, "assets", name);
+        builtAssets.TryGetValue(name, out object? made) ? made   // game code asks for its table often: no builder for a made asset
+            : new ContentBuilder(this, report ?? new ContentReport(), builtAssets).BuildAsset(name, "assets", name);
 
     public T? GetAsset<T>(string name) where T : class => GetAsset(name) as T;
 
