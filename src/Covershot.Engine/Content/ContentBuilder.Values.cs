@@ -189,8 +189,10 @@ internal sealed partial class ContentBuilder
             return Fail(file, path, $"{actual.Name} could not be created: {Unwrap(e).Message}");
         }
         bool ok = true;
-        foreach (FieldValue field in ContentParser.ParseFields(json, actual, file, path, report))
+        List<FieldValue> fields = ContentParser.ParseFields(json, actual, file, path, report);
+        for (int f = 0; f < fields.Count; f++)
         {
+            FieldValue field = fields[f];
             if (!TryRead(field.Value, field.Member.Type, field.Path, scope, file, out object? v))
             {
                 ok = false;
