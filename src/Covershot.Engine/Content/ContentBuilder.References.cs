@@ -27,11 +27,11 @@ internal sealed partial class ContentBuilder
                 case "ref" or "asset" or "prefab":
                     if (kind is not null) return Fail(file, path, $"a link has one of \"ref\", \"asset\" and \"prefab\", not both \"{kind}\" and \"{key}\"");
                     kind = key;
-                    target = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : ContentJson.ReadString(p.Value, file, path + "." + key, report);
+                    target = p.Value.ValueKind == JsonValueKind.String ? library.Interned(p.Value) : ContentJson.ReadString(p.Value, file, path + "." + key, report);
                     if (target is null) return false;
                     break;
                 case "component":
-                    componentName = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : ContentJson.ReadString(p.Value, file, path + ".component", report);
+                    componentName = p.Value.ValueKind == JsonValueKind.String ? library.Interned(p.Value) : ContentJson.ReadString(p.Value, file, path + ".component", report);
                     if (componentName is null) return false;
                     break;
                 default:

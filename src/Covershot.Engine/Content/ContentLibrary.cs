@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Covershot.Engine.Objects;
 
@@ -20,6 +22,8 @@ public sealed class ContentLibrary
     public const string GameDataName = "GameData";
 
     private readonly Dictionary<string, object?> builtAssets = new(StringComparer.Ordinal);
+    // The names links are written with, each kept once: a level's links are read on every load.
+    private readonly Dictionary<string, string> linkNames = new(StringComparer.Ordinal);
     // How many fields each scene's last build had to set: the next build of it reserves room for them at once.
     private readonly Dictionary<SceneDefinition, int> sceneAssignments = new(ReferenceEqualityComparer.Instance);
 
@@ -141,6 +145,23 @@ public sealed class ContentLibrary
     /// <summary>The files of an expander's folder, by path, in path order.</summary>
     internal IReadOnlyList<KeyValuePair<string, string>> ExpansionFiles(string folder) =>
         Expanded.TryGetValue(folder, out var files) ? files : [];
+
+    /// <summary>The text of a JSON string, the same string object each time for the same short unescaped text.</summary>
+    internal string Interned(JsonElement text)
+    {
+        ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8Value(text);   // with its quotes, as written
+        if (raw.Length < 2 || raw.Length > 130 || raw.Contains((byte)'\\')) return text.GetString()!;
+        Span<char> chars = stackalloc char[128];
+        int n = Encoding.UTF8.GetChars(raw[1..^1], chars);
+        ReadOnlySpan<char> written = chars[..n];
+        lock (linkNames)
+        {
+            if (linkNames.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(written, out string? known)) return known;
+            string made = new(written);
+            linkNames[made] = made;
+            return made;
+        }
+    }
 
     /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
     internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report)
