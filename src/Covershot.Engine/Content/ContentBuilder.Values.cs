@@ -11,6 +11,9 @@ namespace Covershot.Engine.Content;
 /// <summary>Converting written values to field values.</summary>
 internal sealed partial class ContentBuilder
 {
+    // A scene sets many switches: two boxes serve them all.
+    private static readonly object True = true, False = false;
+
     /// <returns>False after reporting why the value does not fit the field; the field then keeps its default.</returns>
     private bool TryRead(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value)
     {
@@ -33,7 +36,7 @@ internal sealed partial class ContentBuilder
         if (type == typeof(bool))
         {
             if (json.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Mismatch(json, type, file, path);
-            value = json.GetBoolean();
+            value = json.GetBoolean() ? True : False;
             return true;
         }
         if (type.IsEnum) return TryEnum(json, type, path, file, out value);
