@@ -387,8 +387,16 @@ public sealed partial class StateAnimator : IBindingCheck
         public static MethodInfo? Method(Component component, string function)
         {
             if (component is Transform || component.IsDestroyed) return null;
+            return Methods.GetOrAdd((component.GetType(), function), static key => Find(key.Type, key.Function));
+        }
+
+        // Each animator of a loaded scene checks its events: asking reflection every time copies the method lists.
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Function), MethodInfo?> Methods = new();
+
+        private static MethodInfo? Find(Type type, string function)
+        {
             MethodInfo? best = null;
-            foreach (MethodInfo m in component.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+            foreach (MethodInfo m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
             {
                 if (m.Name != function || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
                 ParameterInfo[] parameters = m.GetParameters();

@@ -19,16 +19,19 @@ internal sealed partial class ContentBuilder
         string? kind = null, target = null, componentName = null;
         foreach (JsonProperty p in json.EnumerateObject())
         {
-            switch (p.Name)
+            // NameEquals and the paths built only for a report: a level's links are read on every load.
+            string? key = p.NameEquals("ref") ? "ref" : p.NameEquals("asset") ? "asset" : p.NameEquals("prefab") ? "prefab"
+                : p.NameEquals("component") ? "component" : null;
+            switch (key)
             {
                 case "ref" or "asset" or "prefab":
-                    if (kind is not null) return Fail(file, path, $"a link has one of \"ref\", \"asset\" and \"prefab\", not both \"{kind}\" and \"{p.Name}\"");
-                    kind = p.Name;
-                    target = ContentJson.ReadString(p.Value, file, path + "." + p.Name, report);
+                    if (kind is not null) return Fail(file, path, $"a link has one of \"ref\", \"asset\" and \"prefab\", not both \"{kind}\" and \"{key}\"");
+                    kind = key;
+                    target = p.Value.ValueKind == JsonValueKind.String ? library.Interned(p.Value) : ContentJson.ReadString(p.Value, file, path + "." + key, report);
                     if (target is null) return false;
                     break;
                 case "component":
-                    componentName = ContentJson.ReadString(p.Value, file, path + ".component", report);
+                    componentName = p.Value.ValueKind == JsonValueKind.String ? library.Interned(p.Value) : ContentJson.ReadString(p.Value, file, path + ".component", report);
                     if (componentName is null) return false;
                     break;
                 default:
@@ -48,19 +51,19 @@ internal sealed partial class ContentBuilder
             if (scope.IsAsset) return Fail(file, path, "an asset cannot refer to scene objects");
             go = Find(scope, target!, file, path);
         }
-        else
+        else if (!templates.TryGetValue(target!, out go))
         {
             go = Template(target!, file, path + ".prefab");
         }
         if (go is null) return false;
-        value = Pick(go, componentName, type, kind == "ref" ? $"'{target}'" : $"prefab '{target}'", file, path);
+        value = Pick(go, componentName, type, kind == "ref", target!, file, path);
         return value is not null;
     }
 
     private bool TryAsset(string name, Type type, string path, string file, out object? value)
     {
         value = null;
-        object? asset = Asset(name, file, path + ".asset");
+        if (!assetCache.TryGetValue(name, out object? asset)) asset = Asset(name, file, path + ".asset");
         if (asset is null) return false;
         if (!type.IsInstanceOfType(asset)) return Fail(file, path, $"asset '{name}' is a {asset.GetType().Name}, not a {type.Name}");
         value = asset;
@@ -68,7 +71,7 @@ internal sealed partial class ContentBuilder
     }
 
     /// <summary>The object itself, or the component of it that the field (or "component") asks for.</summary>
-    private object? Pick(GameObject go, string? componentName, Type type, string what, string file, string path)
+    private object? Pick(GameObject go, string? componentName, Type type, bool isRef, string target, string file, string path)
     {
         Type wanted = type;
         if (componentName is not null)
@@ -91,7 +94,7 @@ internal sealed partial class ContentBuilder
             return go;
         }
         Component? found = FirstOf(go, wanted);
-        if (found is null) Fail(file, path, $"unresolved reference: {what} has no {wanted.Name}");
+        if (found is null) Fail(file, path, $"unresolved reference: {(isRef ? $"'{target}'" : $"prefab '{target}'")} has no {wanted.Name}");
         return found;
     }
 
@@ -105,21 +108,25 @@ internal sealed partial class ContentBuilder
             return null;
         }
         GameObject? current = scope.Root;
-        string[] parts = path.Split('/');
-        for (int i = 0; i < parts.Length; i++)
+        // Walked in place: a level's references are followed on every load.
+        for (int start = 0; ; )
         {
-            string part = parts[i];
+            int end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            ReadOnlySpan<char> part = path.AsSpan(start, end - start);
             GameObject? match = null;
             int count = 0;
             if (current is null)
             {
-                foreach (GameObject root in scope.Roots!)
-                    if (root.Name == part && count++ == 0) match = root;
+                IReadOnlyList<GameObject> roots = scope.Roots!;
+                for (int r = 0; r < roots.Count; r++)
+                    if (part.Equals(roots[r].Name, StringComparison.Ordinal) && count++ == 0) match = roots[r];
             }
             else
             {
-                foreach (Transform child in current.Transform.Children)
-                    if (child.GameObject.Name == part && count++ == 0) match = child.GameObject;
+                List<Transform> children = current.Transform.ChildList;
+                for (int c = 0; c < children.Count; c++)
+                    if (part.Equals(children[c].GameObject.Name, StringComparison.Ordinal) && count++ == 0) match = children[c].GameObject;
             }
             if (count == 0)
             {
@@ -128,11 +135,13 @@ internal sealed partial class ContentBuilder
             }
             if (count > 1)
             {
-                string under = i == 0 ? (scope.Root is null ? "at the top of the scene" : "at the top of the prefab") : $"under '{string.Join('/', parts, 0, i)}'";
+                string under = start == 0 ? (scope.Root is null ? "at the top of the scene" : "at the top of the prefab") : $"under '{path[..(start - 1)]}'";
                 Fail(file, at, $"duplicate name: {count} objects are named '{part}' {under}, so '{path}' is ambiguous");
                 return null;
             }
             current = match;
+            if (end == path.Length) break;
+            start = end + 1;
         }
         return current;
     }

@@ -11,6 +11,9 @@ namespace Covershot.Engine.Content;
 /// <summary>Converting written values to field values.</summary>
 internal sealed partial class ContentBuilder
 {
+    // A scene sets many switches: two boxes serve them all.
+    private static readonly object True = true, False = false;
+
     /// <returns>False after reporting why the value does not fit the field; the field then keeps its default.</returns>
     private bool TryRead(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value)
     {
@@ -33,7 +36,7 @@ internal sealed partial class ContentBuilder
         if (type == typeof(bool))
         {
             if (json.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return Mismatch(json, type, file, path);
-            value = json.GetBoolean();
+            value = json.GetBoolean() ? True : False;
             return true;
         }
         if (type.IsEnum) return TryEnum(json, type, path, file, out value);
@@ -73,14 +76,15 @@ internal sealed partial class ContentBuilder
         {
             double number = json.GetDouble();
             if (code == TypeCode.Single && !float.IsFinite((float)number)) return Fail(file, path, $"{json.GetRawText()} is out of range for float");
-            value = Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
+            // One box, not two: this runs for every number of a loaded scene.
+            value = code == TypeCode.Single ? (object)(float)number : code == TypeCode.Double ? (object)number : Convert.ChangeType(number, type, CultureInfo.InvariantCulture);
             return true;
         }
         if (!json.TryGetInt64(out long whole) && !(code == TypeCode.UInt64 && json.TryGetUInt64(out _)))
             return Mismatch(json, type, file, path);
         try
         {
-            value = code == TypeCode.UInt64 ? json.GetUInt64() : Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+            value = code == TypeCode.UInt64 ? (object)json.GetUInt64() : code == TypeCode.Int32 ? (object)checked((int)whole) : Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
             return true;
         }
         catch (OverflowException)
@@ -141,7 +145,7 @@ internal sealed partial class ContentBuilder
     {
         value = null;
         if (!TryItems(json, type.GetGenericArguments()[0], path, scope, file, out List<object?>? items)) return false;
-        var list = (IList)Activator.CreateInstance(type, items.Count)!;
+        var list = (IList)Activator.CreateInstance(type)!;   // the parameterless constructor: no argument arrays each load
         foreach (object? item in items) list.Add(item);
         value = list;
         return true;
@@ -188,8 +192,10 @@ internal sealed partial class ContentBuilder
             return Fail(file, path, $"{actual.Name} could not be created: {Unwrap(e).Message}");
         }
         bool ok = true;
-        foreach (FieldValue field in ContentParser.ParseFields(json, actual, file, path, report))
+        List<FieldValue> fields = ContentParser.ParseFields(json, actual, file, path, report);
+        for (int f = 0; f < fields.Count; f++)
         {
+            FieldValue field = fields[f];
             if (!TryRead(field.Value, field.Member.Type, field.Path, scope, file, out object? v))
             {
                 ok = false;

@@ -20,6 +20,12 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
     private readonly List<(IContentCheck Value, string File, string Path, string TypeName)> checks = [];
     private readonly List<(IBindingCheck Value, string File, string Path)> bindings = [];
 
+    /// <summary>The most fields this builder has had waiting to be set at once.</summary>
+    public int MostAssignments { get; private set; }
+
+    /// <summary>Room for <paramref name="count"/> fields to set, so that a large scene's list does not grow step by step.</summary>
+    public void Reserve(int count) => assignments.EnsureCapacity(count);
+
     public List<GameObject> BuildScene(SceneDefinition scene)
     {
         var roots = new List<GameObject>(scene.Objects.Count);
@@ -50,8 +56,9 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
         for (int i = 0; i < assignments.Count; i++)
         {
             Assignment a = assignments[i];
-            foreach (FieldValue field in a.Fields)
+            for (int f = 0; f < a.Fields.Count; f++)
             {
+                FieldValue field = a.Fields[f];
                 if (!TryRead(field.Value, field.Member.Type, field.Path, a.Scope, a.File, out object? value)) continue;
                 try
                 {
@@ -63,6 +70,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
                 }
             }
         }
+        MostAssignments = Math.Max(MostAssignments, assignments.Count);
         assignments.Clear();
         foreach ((IContentCheck value, string file, string path, string typeName) in checks) Check(value, file, path, typeName);
         checks.Clear();

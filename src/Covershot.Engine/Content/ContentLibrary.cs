@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Covershot.Engine.Objects;
 
@@ -20,6 +22,10 @@ public sealed class ContentLibrary
     public const string GameDataName = "GameData";
 
     private readonly Dictionary<string, object?> builtAssets = new(StringComparer.Ordinal);
+    // The names links are written with, each kept once: a level's links are read on every load.
+    private readonly Dictionary<string, string> linkNames = new(StringComparer.Ordinal);
+    // How many fields each scene's last build had to set: the next build of it reserves room for them at once.
+    private readonly Dictionary<SceneDefinition, int> sceneAssignments = new(ReferenceEqualityComparer.Instance);
 
     // Scenes as parsed, with what parsing found: the files do not change while the library lives, and building only
     // reads a definition, so a scene loaded again is not read again.
@@ -140,9 +146,32 @@ public sealed class ContentLibrary
     internal IReadOnlyList<KeyValuePair<string, string>> ExpansionFiles(string folder) =>
         Expanded.TryGetValue(folder, out var files) ? files : [];
 
+    /// <summary>The text of a JSON string, the same string object each time for the same short unescaped text.</summary>
+    internal string Interned(JsonElement text)
+    {
+        ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8Value(text);   // with its quotes, as written
+        if (raw.Length < 2 || raw.Length > 130 || raw.Contains((byte)'\\')) return text.GetString()!;
+        Span<char> chars = stackalloc char[128];
+        int n = Encoding.UTF8.GetChars(raw[1..^1], chars);
+        ReadOnlySpan<char> written = chars[..n];
+        lock (linkNames)
+        {
+            if (linkNames.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(written, out string? known)) return known;
+            string made = new(written);
+            linkNames[made] = made;
+            return made;
+        }
+    }
+
     /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
-    internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report) =>
-        new ContentBuilder(this, report, builtAssets).BuildScene(scene);
+    internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report)
+    {
+        var builder = new ContentBuilder(this, report, builtAssets);
+        builder.Reserve(sceneAssignments.GetValueOrDefault(scene));
+        List<GameObject> roots = builder.BuildScene(scene);
+        sceneAssignments[scene] = builder.MostAssignments;
+        return roots;
+    }
 
     /// <summary>A new template of the prefab: a detached object tree for <c>Instantiate</c>.</summary>
     public GameObject? CreateTemplate(string prefab, ContentReport report) =>
@@ -150,7 +179,8 @@ public sealed class ContentLibrary
 
     /// <summary>The named asset, made once and then shared; null when it is not defined or cannot be made. Main thread.</summary>
     public object? GetAsset(string name, ContentReport? report = null) =>
-        new ContentBuilder(this, report ?? new ContentReport(), builtAssets).BuildAsset(name, "assets", name);
+        builtAssets.TryGetValue(name, out object? made) ? made   // game code asks for its table often: no builder for a made asset
+            : new ContentBuilder(this, report ?? new ContentReport(), builtAssets).BuildAsset(name, "assets", name);
 
     public T? GetAsset<T>(string name) where T : class => GetAsset(name) as T;
 

@@ -65,21 +65,30 @@ internal static class ContentParser
     /// <summary>Every key of <paramref name="json"/> except "type" is a member of <paramref name="type"/>.</summary>
     public static List<FieldValue> ParseFields(JsonElement json, Type type, string file, string path, ContentReport report)
     {
+        // The name read once and no closure per key: a scene's nested records are read again on every load.
         var fields = new List<FieldValue>();
         foreach (JsonProperty p in json.EnumerateObject())
         {
-            if (p.Name == "type") continue;
-            string at = path + "." + p.Name;
-            if (fields.Exists(f => f.Member.Name == p.Name))
+            if (p.NameEquals("type")) continue;
+            string name = p.Name;
+            string at = path + "." + name;
+            if (Holds(fields, name))
             {
-                report.Add(file, at, $"duplicate key '{p.Name}'");
+                report.Add(file, at, $"duplicate key '{name}'");
                 continue;
             }
-            DataMember? member = DataMember.Find(type, p.Name);
-            if (member is null) report.Add(file, at, $"unknown field '{p.Name}' of {type.Name}");
+            DataMember? member = DataMember.Find(type, name);
+            if (member is null) report.Add(file, at, $"unknown field '{name}' of {type.Name}");
             else fields.Add(new FieldValue(member, p.Value, at));
         }
         return fields;
+    }
+
+    private static bool Holds(List<FieldValue> fields, string name)
+    {
+        for (int i = 0; i < fields.Count; i++)
+            if (fields[i].Member.Name == name) return true;
+        return false;
     }
 
     public static bool IsComponentType(Type type) => typeof(Component).IsAssignableFrom(type) && !type.IsAbstract;

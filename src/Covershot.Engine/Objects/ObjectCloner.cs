@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Covershot.Engine.Objects;
@@ -14,8 +15,16 @@ namespace Covershot.Engine.Objects;
 public sealed class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, ObjectCloner>> CopierCache = new();
+    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCloner).GetMethod(nameof(CopyValue))!;
+    private static readonly MethodInfo GetValueMethod = typeof(FieldInfo).GetMethod(nameof(FieldInfo.GetValue), [typeof(object)])!;
+    private static readonly MethodInfo SetValueMethod = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!;
+
+    // Play instantiates often (shots, effects, numbers): each thread keeps one cloner and its tables between clones.
+    [ThreadStatic] private static ObjectCloner? spare;
 
     private readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Source, Component Copy)> pairs = [];
 
     private ObjectCloner() { }
 
@@ -23,21 +32,62 @@ public sealed class ObjectCloner
     public static GameObject Clone(GameObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var cloner = new ObjectCloner();
-        var pairs = new List<(Component Source, Component Copy)>();
-        GameObject copy = cloner.CopyTree(template, pairs);
-        foreach (var (source, target) in pairs) target.CopyFrom(source, cloner);
-        return copy;
+        // A clone made while another copies its fields gets a cloner of its own.
+        ObjectCloner cloner = spare ?? new ObjectCloner();
+        spare = null;
+        try
+        {
+            GameObject copy = cloner.CopyTree(template, cloner.pairs);
+            foreach (var (source, target) in cloner.pairs) target.CopyFrom(source, cloner);
+            return copy;
+        }
+        finally
+        {
+            cloner.map.Clear();
+            cloner.pairs.Clear();
+            spare = cloner;
+        }
     }
 
     /// <summary>The copy of <paramref name="original"/> made by this clone, or the original when it lies outside the tree.</summary>
     public T Remap<T>(T original) where T : class => map.TryGetValue(original, out object? copy) ? (T)copy : original;
 
     /// <summary>Copies every data field of <paramref name="source"/> to <paramref name="target"/>.</summary>
-    public void CopyFields(object source, object target)
+    public void CopyFields(object source, object target) => CopierCache.GetOrAdd(source.GetType(), Copier)(source, target, this);
+
+    // One compiled copy of a type's data fields: reading and setting them by reflection boxes every number and vector.
+    // A value is copied as CopyValue copies it; fields that cannot be assigned in code (read-only, pointers) and
+    // records that are structures go through reflection as before.
+    private static Action<object, object, ObjectCloner> Copier(Type type)
     {
-        foreach (FieldInfo field in DataFields(source.GetType()))
-            field.SetValue(target, CopyValue(field.GetValue(source)));
+        FieldInfo[] fields = DataFields(type);
+        ParameterExpression source = Expression.Parameter(typeof(object), "source");
+        ParameterExpression target = Expression.Parameter(typeof(object), "target");
+        ParameterExpression cloner = Expression.Parameter(typeof(ObjectCloner), "cloner");
+        ParameterExpression from = Expression.Variable(type, "from");
+        ParameterExpression to = Expression.Variable(type, "to");
+        var body = new List<Expression> { Expression.Assign(from, Expression.Convert(source, type)), Expression.Assign(to, Expression.Convert(target, type)) };
+        foreach (FieldInfo field in fields)
+        {
+            if (type.IsValueType || field.IsInitOnly || field.FieldType.IsPointer || field.FieldType.IsByRefLike)
+            {
+                Expression copied = Expression.Call(cloner, CopyValueMethod, Expression.Call(Expression.Constant(field), GetValueMethod, source));
+                body.Add(Expression.Call(Expression.Constant(field), SetValueMethod, target, copied));
+                continue;
+            }
+            Expression read = Expression.Field(from, field);
+            if (field.FieldType.IsValueType)
+            {
+                body.Add(Expression.Assign(Expression.Field(to, field), read));
+            }
+            else
+            {
+                Expression copied = Expression.Call(cloner, CopyValueMethod, read);
+                body.Add(Expression.Assign(Expression.Field(to, field), Expression.Convert(copied, field.FieldType)));
+            }
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object, ObjectCloner>>(Expression.Block([from, to], body), source, target, cloner).Compile();
     }
 
     public object? CopyValue(object? value)
@@ -95,15 +145,19 @@ public sealed class ObjectCloner
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         pairs.Add((source.Transform, copy.Transform));
-        foreach (Component component in source.Components)
+        IReadOnlyList<Component> components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component component = components[i];
             if (component is Transform || component.IsDestroyed) continue;
             Component twin = copy.AddComponent(component.GetType());
             map[component] = twin;
             pairs.Add((component, twin));
         }
-        foreach (Transform child in source.Transform.Children)
+        List<Transform> children = source.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (child.GameObject.IsDestroyed) continue;
             GameObject childCopy = CopyTree(child.GameObject, pairs);
             childCopy.Transform.SetParent(copy.Transform, worldPositionStays: false);

@@ -529,8 +529,10 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (p == r.StaticPosition && q == r.StaticRotation) continue;
                 r.StaticPosition = p;
                 r.StaticRotation = q;
-                staticBody.Position = t.TransformPoint(c.Center);
-                staticBody.Orientation = q * c.AxisRotation;
+                Vector3 centre = t.TransformPoint(c.Center);
+                Quaternion turned = q * c.AxisRotation;
+                if ((Vector3)staticBody.Position != centre) staticBody.Position = centre;
+                if ((Quaternion)staticBody.Orientation != turned) staticBody.Orientation = turned;
             }
             else if (r.Owner is { } owner && owner.Component.GameObject != c.GameObject)
             {
@@ -565,8 +567,9 @@ public sealed partial class PhysicsWorld : IDisposable
                     Quaternion q = t.Rotation;
                     if (!Near(p, r.WrittenPosition) || !Near(q, r.WrittenRotation))
                     {
-                        body.Position = p;
-                        body.Orientation = q;
+                        // Each write re-inserts the body into the broadphase: an unchanged half is not written again.
+                        if ((Vector3)body.Position != p) body.Position = p;
+                        if ((Quaternion)body.Orientation != q) body.Orientation = q;
                         r.WrittenPosition = p;
                         r.WrittenRotation = q;
                     }
@@ -590,8 +593,8 @@ public sealed partial class PhysicsWorld : IDisposable
         Quaternion q = t.Rotation;
         if (!Near(p, body.Position) || !Near(q, body.Orientation))
         {
-            body.Position = p;
-            body.Orientation = q;
+            if ((Vector3)body.Position != p) body.Position = p;
+            if ((Quaternion)body.Orientation != q) body.Orientation = q;
         }
         JVector v = JVector.Zero;
         JVector w = JVector.Zero;

@@ -12,10 +12,15 @@ public static class AtomicFile
         string temporary = path + ".tmp";
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Unbuffered, in one write from the stream's own array: the bytes are all in memory already.
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                content.Position = 0;
-                content.CopyTo(file);
+                if (content.TryGetBuffer(out ArraySegment<byte> bytes)) file.Write(bytes);
+                else
+                {
+                    content.Position = 0;
+                    content.CopyTo(file);
+                }
                 file.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);

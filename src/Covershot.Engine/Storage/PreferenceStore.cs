@@ -20,6 +20,9 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> warnedMismatches = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
+    // Kept between writes: the game saves a changed preference at the end of the frame that changed it.
+    private readonly MemoryStream writeBuffer = new();
+    private Utf8JsonWriter? writer;
     private bool dirty;
 
     // A byte-order mark is not JSON, but editors put one before a file they save as UTF-8.
@@ -141,32 +144,34 @@ public sealed class PreferenceStore
 
     private void WriteFile(string path)
     {
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        MemoryStream buffer = writeBuffer;
+        buffer.SetLength(0);
+        if (writer is null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else writer.Reset(buffer);
+        Utf8JsonWriter json = writer;
+        json.WriteStartObject();
+        foreach (var (key, v) in values)
         {
-            json.WriteStartObject();
-            foreach (var (key, v) in values)
+            json.WriteStartObject(key);
+            switch (v.Kind)
             {
-                json.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case Kind.Int:
-                        json.WriteNumber("int", v.Int);
-                        break;
-                    case Kind.Float when float.IsFinite(v.Float):
-                        json.WriteNumber("float", v.Float);
-                        break;
-                    case Kind.Float:
-                        json.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        json.WriteString("string", v.String);
-                        break;
-                }
-                json.WriteEndObject();
+                case Kind.Int:
+                    json.WriteNumber("int", v.Int);
+                    break;
+                case Kind.Float when float.IsFinite(v.Float):
+                    json.WriteNumber("float", v.Float);
+                    break;
+                case Kind.Float:
+                    json.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    json.WriteString("string", v.String);
+                    break;
             }
             json.WriteEndObject();
         }
+        json.WriteEndObject();
+        json.Flush();
         buffer.WriteByte((byte)'\n');
 
         AtomicFile.Replace(path, buffer);

@@ -23,6 +23,10 @@ public sealed class UiCall
     public string method = "";
     public string argument = "";
 
+    // Per class, its public instance operations that take at most one argument, in reflection's order: every loaded
+    // button, toggle and slider checks what it calls, and asking reflection each time copies the lists.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (MethodInfo Method, Type? Parameter)[]> Operations = new();
+
     private object? resolvedTarget;
     private MethodInfo? resolvedMethod;
     private object?[]? arguments;
@@ -107,8 +111,10 @@ public sealed class UiCall
             if (Fitting(on, hasValue, ref mismatch) is { } found) return found;
             return new Binding(null, null, null, nameof(GameObject), mismatch);
         }
-        foreach (Component candidate in on.Components)
+        IReadOnlyList<Component> components = on.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component candidate = components[i];
             Type type = candidate.GetType();
             if (className.Length > 0 && type.Name != className && type.FullName != className) continue;
             Type? before = mismatch;
@@ -126,24 +132,34 @@ public sealed class UiCall
         bool wantsOne = !string.IsNullOrEmpty(argument) || hasValue;
         MethodInfo? best = null;
         object? bestArgument = null;
-        foreach (MethodInfo m in receiver.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        foreach ((MethodInfo m, Type? parameter) in Operations.GetOrAdd(receiver.GetType(), OperationsOf))
         {
-            if (m.Name != method || m.IsGenericMethodDefinition) continue;
-            ParameterInfo[] parameters = m.GetParameters();
-            if (parameters.Length > 1) continue;
+            if (m.Name != method) continue;
             object? converted = null;
-            if (parameters.Length == 1 && !Accepts(parameters[0].ParameterType, hasValue, out converted))
+            if (parameter is not null && !Accepts(parameter, hasValue, out converted))
             {
-                mismatch ??= parameters[0].ParameterType;
+                mismatch ??= parameter;
                 continue;
             }
-            if (best is null || (parameters.Length == 1) == wantsOne)
+            if (best is null || (parameter is not null) == wantsOne)
             {
                 best = m;
                 bestArgument = converted;
             }
         }
         return best is null ? null : new Binding(receiver, best, bestArgument, receiver.GetType().Name, null);
+    }
+
+    private static (MethodInfo Method, Type? Parameter)[] OperationsOf(Type type)
+    {
+        var operations = new List<(MethodInfo, Type?)>();
+        foreach (MethodInfo m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.IsGenericMethodDefinition) continue;
+            ParameterInfo[] parameters = m.GetParameters();
+            if (parameters.Length <= 1) operations.Add((m, parameters.Length == 1 ? parameters[0].ParameterType : null));
+        }
+        return [.. operations];
     }
 
     private bool Accepts(Type type, bool hasValue, out object? converted)

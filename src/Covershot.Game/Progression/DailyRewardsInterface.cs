@@ -145,7 +145,7 @@ public sealed class DailyRewardsInterface : Behaviour
         // The text changes once a second; writing it every frame would build a string per frame.
         if (textTimeDue is null || (int)remaining.TotalSeconds == shownSeconds) return;
         shownSeconds = (int)remaining.TotalSeconds;
-        textTimeDue.text = string.Format(CultureInfo.InvariantCulture, "Come back in {0} for your next reward", timer.GetFormattedTime(remaining));
+        textTimeDue.text = $"Come back in {timer.GetFormattedTime(remaining)} for your next reward";
     }
 
     private void SubscribeTimer()

@@ -96,7 +96,7 @@ public sealed class DailyTimeTracker : Behaviour
 
     /// <summary>Hours (whole days dropped), minutes and seconds of <paramref name="span"/>, two digits each.</summary>
     public string GetFormattedTime(TimeSpan span) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);
+        string.Create(CultureInfo.InvariantCulture, $"{span.Hours:D2}:{span.Minutes:D2}:{span.Seconds:D2}");
 
     /// <summary>A moment as stored text: the round-trip format.</summary>
     public static string FormatStamp(DateTime time) => time.ToString(FMT, CultureInfo.InvariantCulture);

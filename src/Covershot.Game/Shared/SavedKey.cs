@@ -17,7 +17,10 @@ public abstract class SavedKey(string name)
     public string Name { get; } = name;
 
     /// <summary>The key composed with <paramref name="n"/>: "EnvironmentLevel" and 0 give "EnvironmentLevel0".</summary>
-    public string Key(int n) => Name + n.ToString(CultureInfo.InvariantCulture);
+    public string Key(int n) => keys.Of(n);
+
+    // Composed keys are read on events in play (a hit, a win, an aim): each is built once.
+    private readonly NumberedTexts keys = new(n => name + n.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The key composed with a name: "Daily " and "kills" give "Daily kills".</summary>
     public string Key(string suffix) => Name + suffix;

@@ -91,4 +91,56 @@ public sealed class ObjectClonerTests : IDisposable
         Assert.Equal(new Vector3(1, 10, 0), copy.Transform.Position);
         Assert.Same(parent.Scene, copy.Scene);
     }
+
+    public class Armed : Behaviour
+    {
+        [SerializeField] private int magazines = 2;
+        public readonly Vector3 grip = new(0, 1, 0);
+
+        public int Magazines => magazines;
+        public void SetMagazines(int count) => magazines = count;
+    }
+
+    // Copies a second template while its own fields are copied: the inner clone must not disturb the outer one.
+    public sealed class Spawner : Armed
+    {
+        public Transform? self;
+        public GameObject? inner;
+        public GameObject? spawned;
+
+        protected internal override void CopyFrom(Component source, ObjectCloner cloner)
+        {
+            base.CopyFrom(source, cloner);
+            if (inner is not null) spawned = ObjectCloner.Clone(inner);
+        }
+    }
+
+    [Fact]
+    public void Inherited_and_read_only_fields_are_copied_and_a_clone_inside_a_clone_keeps_both_apart()
+    {
+        var inner = new GameObject("inner");
+        var innerArmed = inner.AddComponent<Armed>();
+        innerArmed.SetMagazines(9);
+        var template = new GameObject("spawner");
+        var spawner = template.AddComponent<Spawner>();
+        spawner.self = template.Transform;
+        spawner.inner = inner;
+        spawner.SetMagazines(4);
+        typeof(Armed).GetField(nameof(Armed.grip))!.SetValue(spawner, new Vector3(2, 3, 4));   // read-only, as loaded data sets it
+
+        GameObject copy = ObjectCloner.Clone(template);
+        var copied = copy.GetComponent<Spawner>()!;
+
+        Assert.Equal(4, copied.Magazines);
+        Assert.Equal(new Vector3(2, 3, 4), copied.grip);
+        Assert.Same(copy.Transform, copied.self);
+        Assert.Same(inner, copied.inner);
+        Assert.NotNull(copied.spawned);
+        Assert.NotSame(inner, copied.spawned);
+        Assert.Equal(9, copied.spawned!.GetComponent<Armed>()!.Magazines);
+
+        // A later clone starts from empty tables: nothing of the last one is remapped into it.
+        GameObject again = ObjectCloner.Clone(template);
+        Assert.Same(again.Transform, again.GetComponent<Spawner>()!.self);
+    }
 }
