@@ -1,6 +1,7 @@
 using System.Numerics;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
+using Covershot.Engine.Physics;
 using Covershot.Engine.Rendering;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
@@ -103,26 +104,48 @@ public sealed class Fight(EngineRuntime runtime, VirtualPointer pointer)
 
     private static bool IsAim(FightState state) => state is FightState.Aiming or FightState.WaitingForShots;
 
-    /// <summary>Where on screen the nearest living enemy of the current stop is, seen through the weapon's camera.</summary>
-    private static Vector2? Aim(PlayerBehaviour rig)
+    /// <summary>Where on screen to aim: at the nearest living enemy of the current stop that shows a part to the
+    /// weapon's camera (its chest, else its head above a car or a wall), else at the nearest one's chest, to wait
+    /// for it to show itself.</summary>
+    private Vector2? Aim(PlayerBehaviour rig)
     {
         Camera? eye = rig.currentWeapon?.gunCamera;
         if (eye is null || rig.currentWaypoint < 1 || rig.currentWaypoint > rig.WayPoints.Count) return null;
         if (rig.WayPoints[rig.currentWaypoint - 1].GetComponent<waypointHandler>() is not { } stop) return null;
-        Vector2? best = null;
-        float bestDistance = float.MaxValue;
+        Vector3? seen = null;
+        Vector3? hidden = null;
+        float seenDistance = float.MaxValue;
+        float hiddenDistance = float.MaxValue;
+        Vector3 from = eye.Transform.Position;
         foreach (EnemyMovement enemy in stop.currentEnemies)
         {
             if (enemy is null || enemy.IsDestroyed || !enemy.GameObject.ActiveInHierarchy || enemy.health <= 0f) continue;
-            Vector3 point = enemy.Transform.Position + EnemyAimOffset;
-            Vector3 screen = eye.WorldToScreenPoint(point);
-            if (screen.Z <= 0f) continue;
-            float distance = Vector3.Distance(point, eye.Transform.Position);
-            if (distance >= bestDistance) continue;
-            bestDistance = distance;
-            best = new Vector2(screen.X, screen.Y);
+            Vector3 chest = enemy.Transform.Position + EnemyAimOffset;
+            float distance = Vector3.Distance(chest, from);
+            if (eye.WorldToScreenPoint(chest).Z <= 0f) continue;
+            if (distance < hiddenDistance)
+            {
+                hiddenDistance = distance;
+                hidden = chest;
+            }
+            if (distance >= seenDistance) continue;
+            if (Sees(rig, from, chest, enemy)) (seen, seenDistance) = (chest, distance);
+            else if (enemy.Transform.Find(HeadPath) is { } head && Sees(rig, from, head.Position, enemy)) (seen, seenDistance) = (head.Position, distance);
         }
-        return best;
+        if ((seen ?? hidden) is not { } point) return null;
+        Vector3 screen = eye.WorldToScreenPoint(point);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    private const string HeadPath = "Model/Head";
+
+    // The first thing the aim's ray meets on the way to the point is part of the enemy.
+    private bool Sees(PlayerBehaviour rig, Vector3 from, Vector3 point, EnemyMovement enemy)
+    {
+        Vector3 way = point - from;
+        float length = way.Length();
+        if (length < 1e-3f || !runtime.Physics.Raycast(from, way / length, out RaycastHit hit, length + 1f, rig.ignoreLayer)) return false;
+        return hit.collider is not null && hit.collider.Transform.IsChildOf(enemy.Transform);
     }
 
     /// <summary>True while a live enemy bullet is within <paramref name="distance"/> of the player and flying toward it.</summary>

@@ -16,7 +16,8 @@ public sealed class BossHealthBarTests
           "scenery": [ { "mesh": "UnitBox", "material": "Asphalt", "at": [0, -0.5, 15], "scale": [16, 1, 40], "tag": "Ground" } ] }
         """;
 
-    private static ContentLibrary WithFirstLevel(string level)
+    /// <summary>The repository's content with its first environment's first level replaced by <paramref name="level"/>.</summary>
+    public static ContentLibrary WithFirstLevel(string level)
     {
         string root = Library.Folder;
         var files = Directory.GetFiles(root, "*.json", SearchOption.AllDirectories)
