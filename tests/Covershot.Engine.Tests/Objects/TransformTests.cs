@@ -96,4 +96,26 @@ public sealed class TransformTests
         go.Transform.LookAt(new Vector3(1, 10, 1));   // straight up: still a valid rotation
         Near(Vector3.UnitY, go.Transform.Forward);
     }
+
+    // a path, and the name of what it finds from the root (null: nothing)
+    [Theory]
+    [InlineData("Model", "Model")]
+    [InlineData("Model/Head", "Head")]
+    [InlineData("Model/Head/Cap", "Cap")]
+    [InlineData("Model/Hea", null)]
+    [InlineData("Model/Head/", null)]
+    [InlineData("Head", null)]
+    [InlineData("", null)]
+    public void Find_follows_a_path_of_names_from_the_children_down(string path, string? found)
+    {
+        var root = new GameObject("Root");
+        var model = new GameObject("Model");
+        var head = new GameObject("Head");
+        var cap = new GameObject("Cap");
+        model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        head.Transform.SetParent(model.Transform, worldPositionStays: false);
+        cap.Transform.SetParent(head.Transform, worldPositionStays: false);
+
+        Assert.Equal(found, root.Transform.Find(path)?.GameObject.Name);
+    }
 }
