@@ -24,6 +24,7 @@ public sealed class ConfettiRain : Behaviour
     public Color[] colors = [new(0.95f, 0.76f, 0.19f), new(0.3f, 0.85f, 0.39f), new(0.9f, 0.28f, 0.3f), new(0.25f, 0.6f, 0.95f), new(0.85f, 0.4f, 0.9f)];
 
     private readonly List<Piece> made = [];
+    private RectTransform? area;
     private readonly System.Random random = new(7);
     private float elapsed;
 
@@ -41,6 +42,7 @@ public sealed class ConfettiRain : Behaviour
     protected override void OnEnable()
     {
         if (made.Count == 0) Make();
+        area ??= GetComponent<RectTransform>();
         elapsed = 0f;
         foreach (Piece piece in made) Throw(piece);
     }
@@ -48,16 +50,16 @@ public sealed class ConfettiRain : Behaviour
     protected override void Update()
     {
         elapsed += Time.UnscaledDeltaTime;
-        UiRect area = GetComponent<RectTransform>()?.rect ?? new UiRect(-540f, -960f, 1080f, 1920f);
+        UiRect box = area?.rect ?? new UiRect(-540f, -960f, 1080f, 1920f);
         foreach (Piece piece in made)
         {
             float t = elapsed - piece.Delay;
             if (t < 0f) continue;
-            float y = area.Y + area.Height + pieceSize.Y - piece.Speed * t;
-            bool gone = y < area.Y - pieceSize.Y;
+            float y = box.Y + box.Height + pieceSize.Y - piece.Speed * t;
+            bool gone = y < box.Y - pieceSize.Y;
             if (piece.Rect.GameObject.ActiveSelf == gone) piece.Rect.GameObject.SetActive(!gone);
             if (gone) continue;
-            float x = area.X + area.Width * piece.X + MathF.Sin(piece.Phase + t * 3f) * piece.Sway;
+            float x = box.X + box.Width * piece.X + MathF.Sin(piece.Phase + t * 3f) * piece.Sway;
             piece.Rect.anchoredPosition = new Vector2(x, y);
             piece.Rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, piece.Spin * t);
         }

@@ -54,12 +54,12 @@ public sealed class LevelFiles : ISceneExpander
         else scene.Report.Add(sceneFile, Key, "the scene has no object with a GameManager to hold its levels");
     }
 
+    // The controller is the root object named GameManager (placed by the scene's parts or the scene itself).
     private static JsonObject? FindController(SceneExpansion scene)
     {
-        foreach (string path in new[] { "GameManager" })
-            if (scene.Find(path)?["components"] is JsonArray components)
-                foreach (JsonNode? c in components)
-                    if (c is JsonObject component && (string?)component["type"] == "GameManager") return component;
+        if (scene.Find("GameManager")?["components"] is not JsonArray components) return null;
+        foreach (JsonNode? c in components)
+            if (c is JsonObject component && (string?)component["type"] == "GameManager") return component;
         return null;
     }
 }
