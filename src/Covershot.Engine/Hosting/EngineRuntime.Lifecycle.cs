@@ -117,15 +117,15 @@ public sealed partial class EngineRuntime
     private void RunSteps(StepList list, Callback step)
     {
         if (stepsDirty) CompactSteps();
-        List<Behaviour> running = list.Running;
-        running.Clear();
-        running.AddRange(list.Items);
-        for (int i = 0; i < running.Count; i++)
+        // Removals only mark the list until the next pass compacts it, and additions go at its end: the entries there
+        // when the pass began are the pass, without a copy.
+        List<Behaviour> items = list.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
         {
-            Behaviour b = running[i];
+            Behaviour b = items[i];
             if ((b.State & SteppingAndStarted) == SteppingAndStarted) Call(b, step);
         }
-        running.Clear();
     }
 
     private void CompactSteps()
@@ -210,6 +210,5 @@ public sealed partial class EngineRuntime
         };
 
         public readonly List<Behaviour> Items = [];
-        public readonly List<Behaviour> Running = [];
     }
 }

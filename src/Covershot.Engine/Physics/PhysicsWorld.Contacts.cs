@@ -151,8 +151,8 @@ public sealed partial class PhysicsWorld
     /// <remarks>
     /// Found from the shapes themselves, not from the solver's contact cache: Jitter2 drops a cached point once it has
     /// drifted sideways further than its break threshold in one step, so a body sliding on a floor faster than about
-    /// one unit per second would look as if it had left it. Each pair is tested once, from its lower-id collider
-    /// when both move; a static collider is only ever a candidate.
+    /// one unit per second would look as if it had left it. Each pair is tested once: from its lower-id collider when
+    /// both are dynamic, else from the dynamic one; static, kinematic and swept colliders are only ever candidates.
     /// </remarks>
     private void FindOverlapContacts()
     {
@@ -161,7 +161,8 @@ public sealed partial class PhysicsWorld
             ColliderRecord c = colliders[i];
             ColliderShape shape = c.Shape!;
             BodyRecord? body = shape.Body;
-            if (body is null || shape.IsTrigger) continue;
+            // A pair needs a moving body: it is looked for from there, so kinematic and swept shapes make no query.
+            if (body is null || body.Kind != BodyKind.Dynamic || shape.IsTrigger) continue;
             RigidBody a = shape.RigidBody!;
             JBoundingBox box = shape.WorldBoundingBox;
             var slop = new JVector(TouchSlop);
@@ -172,8 +173,7 @@ public sealed partial class PhysicsWorld
                 if (candidates[k] is not ColliderShape other || other == shape || other.IsTrigger) continue;
                 BodyRecord? otherBody = other.Body;
                 if (otherBody == body) continue;
-                if (otherBody is not null && other.Owner.Id < c.Id) continue;
-                if (body.Kind != BodyKind.Dynamic && otherBody?.Kind != BodyKind.Dynamic) continue;
+                if (otherBody is { Kind: BodyKind.Dynamic } && other.Owner.Id < c.Id) continue;
                 if (!Matrix.Collides(shape.Layer, other.Layer)) continue;
                 RigidBody b = other.RigidBody!;
                 if (!NarrowPhase.Collision(shape, other, a.Orientation, b.Orientation, a.Position, b.Position,

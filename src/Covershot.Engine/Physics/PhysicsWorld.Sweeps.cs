@@ -94,9 +94,7 @@ public sealed partial class PhysicsWorld
         r.StoredVelocity = v;
         r.StoredAngularVelocity = w;
         t.SetPositionAndRotation(p, q);
-        // Each pose write moves the body's shapes in the broadphase: a bullet that does not turn is moved there once.
-        body.Position = p;
-        if (turns || (Quaternion)body.Orientation != q) body.Orientation = q;
+        Place(body, p, q);
     }
 
     /// <summary>Triggers the body passed through within the step: it may be out of them again before the overlap pass.</summary>

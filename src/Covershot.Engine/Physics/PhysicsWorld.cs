@@ -4,6 +4,7 @@ using Covershot.Engine.Objects;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -551,6 +552,8 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++) bodies[i].Body!.ClearContactCache();
     }
 
+    private int movedShapes;
+
     private void PrepareBodies(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
@@ -583,19 +586,17 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         // Swept after every other body has its pose for this step.
+        RefreshMoved();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].Kind == BodyKind.Swept) SweepBody(bodies[i], dt);
+        RefreshMoved();
     }
 
-    private static void PrepareKinematic(BodyRecord r, RigidBody body, Transform t, float dt)
+    private void PrepareKinematic(BodyRecord r, RigidBody body, Transform t, float dt)
     {
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
-        if (!Near(p, body.Position) || !Near(q, body.Orientation))
-        {
-            if ((Vector3)body.Position != p) body.Position = p;
-            if ((Quaternion)body.Orientation != q) body.Orientation = q;
-        }
+        if (!Near(p, body.Position) || !Near(q, body.Orientation)) Place(body, p, q);
         JVector v = JVector.Zero;
         JVector w = JVector.Zero;
         if (r.HasMovePosition) v = (r.MovePositionTarget - p) * (1f / dt);
@@ -603,6 +604,43 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body.Velocity != v) body.Velocity = v;
         if (body.AngularVelocity != w) body.AngularVelocity = w;
         r.PreStepVelocity = v;
+    }
+
+    /// <summary>Puts a kinematic body at a pose; the broadphase learns of it in <see cref="RefreshMoved"/>.</summary>
+    /// <remarks>
+    /// The pose setters re-insert every shape into the broadphase at once, at its exact box, whether it moved a
+    /// millimetre or a metre, so an animated bone was re-inserted every step. An awake body's pose is written as it
+    /// stands instead, and a shape that left its padded box is counted, for one broadphase pass before any query of
+    /// the step. A sleeping body goes through the setters, which wake it.
+    /// </remarks>
+    private void Place(RigidBody body, Vector3 p, Quaternion q)
+    {
+        if (!body.IsActive || body.MotionType != MotionType.Kinematic)
+        {
+            if ((Vector3)body.Position != p) body.Position = p;
+            if ((Quaternion)body.Orientation != q) body.Orientation = q;
+            return;
+        }
+        ref RigidBodyData data = ref body.Data;
+        data.Position = p;
+        data.Orientation = q;
+        DynamicTree tree = world.DynamicTree;
+        ReadOnlyList<RigidBodyShape> shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            RigidBodyShape shape = shapes[i];
+            shape.UpdateWorldBoundingBox(0f);
+            JBoundingBox box = shape.WorldBoundingBox;
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box)) movedShapes++;
+        }
+    }
+
+    /// <summary>Re-inserts the shapes placed outside their padded boxes, padded again, so that queries see them.</summary>
+    private void RefreshMoved()
+    {
+        if (movedShapes == 0) return;
+        movedShapes = 0;
+        world.DynamicTree.Update(multiThread: false, stepSeconds);
     }
 
     // The turn that lands exactly on the target at the end of the step.

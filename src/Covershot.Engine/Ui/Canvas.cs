@@ -14,6 +14,9 @@ public sealed class Canvas : Behaviour
     public static readonly Vector2 DefaultReference = new(1080f, 1920f);
 
     public int sortingOrder;
+
+    /// <summary>When the interface last took this canvas in: the order among canvases of one sort order.</summary>
+    internal long RegisteredAt;
     public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = DefaultReference;
 

@@ -55,16 +55,22 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Canvas? root = RootCanvasHere();
-            if (root is not null)
-            {
-                Vector2 screen = root.CanvasSize;
-                return new UiRect(-screen.X * 0.5f, -screen.Y * 0.5f, screen.X, screen.Y);
-            }
-            Vector2 parentSize = parent?.rect.Size ?? Vector2.Zero;
-            Vector2 size = ((anchorMax - anchorMin) * parentSize) + sizeDelta;
-            return new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+            if (RootCanvasHere() is not null) return RectWithin(default);
+            return RectWithin(parent?.rect ?? default);
         }
+    }
+
+    /// <summary>The rectangle for a parent whose own rectangle is already known, as the layout walking down has it.</summary>
+    internal UiRect RectWithin(in UiRect parentRect)
+    {
+        Canvas? root = RootCanvasHere();
+        if (root is not null)
+        {
+            Vector2 screen = root.CanvasSize;
+            return new UiRect(-screen.X * 0.5f, -screen.Y * 0.5f, screen.X, screen.Y);
+        }
+        Vector2 size = ((anchorMax - anchorMin) * parentRect.Size) + sizeDelta;
+        return new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
     }
 
     /// <summary>The rect transform of the parent object, if it has one.</summary>

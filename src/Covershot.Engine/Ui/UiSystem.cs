@@ -38,6 +38,8 @@ public sealed class UiSystem
     private bool pressActive;
     private bool dragging;
     private bool eligibleForClick;
+    private bool orderStale;
+    private long registrations;
 
     internal UiSystem(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -79,10 +81,16 @@ public sealed class UiSystem
 
     internal void Register(Canvas canvas)
     {
-        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+        if (canvases.Contains(canvas)) return;
+        canvas.RegisteredAt = ++registrations;
+        canvases.Add(canvas);
+        orderStale = true;
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        if (canvases.Remove(canvas)) orderStale = true;
+    }
 
     // The render stage: lay out again (Update may have changed things) and fill the draw list.
     internal void Render()
@@ -116,15 +124,23 @@ public sealed class UiSystem
 
     private void SortCanvases()
     {
-        // Stable: canvases of one sort order keep the order they came to life in.
+        // Stable: canvases of one sort order keep the order they came to life in. Layout runs twice a frame, and the
+        // order seldom changes: it is checked, and sorted again only when it is out of date.
+        if (!orderStale && order.Count == canvases.Count && InOrder()) return;
+        orderStale = false;
         order.Clear();
-        for (int i = 0; i < canvases.Count; i++)
+        order.AddRange(canvases);
+        order.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.RegisteredAt.CompareTo(b.RegisteredAt));
+    }
+
+    private bool InOrder()
+    {
+        for (int i = 1; i < order.Count; i++)
         {
-            Canvas canvas = canvases[i];
-            int at = order.Count;
-            while (at > 0 && order[at - 1].sortingOrder > canvas.sortingOrder) at--;
-            order.Insert(at, canvas);
+            Canvas a = order[i - 1], b = order[i];
+            if (a.sortingOrder > b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.RegisteredAt > b.RegisteredAt)) return false;
         }
+        return true;
     }
 
     /// <summary>Children first: fitted heights, slider visuals, and the scroll lists to update.</summary>
@@ -229,7 +245,7 @@ public sealed class UiSystem
             state = state.ClippedTo(rt.CornerBox());
             items.Add(new UiItem(UiItemKind.PushClip, null, 0f, false, true, state.Clip, 1f, Vector2.Zero));
         }
-        UiRect own = rt.rect;
+        UiRect own = rt.RectWithin(parentRect);
         List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, own, state, start: false, placedByCanvas: false);
         if (clips) items.Add(new UiItem(UiItemKind.PopClip, null, 0f, false, false, default, 1f, Vector2.Zero));
