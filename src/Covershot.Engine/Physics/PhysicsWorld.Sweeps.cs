@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
         r.StoredVelocity = v;
         r.StoredAngularVelocity = w;
         t.SetPositionAndRotation(p, q);
-        Place(body, p, q);
+        Place(body, p, q, swept: true);
     }
 
     /// <summary>Triggers the body passed through within the step: it may be out of them again before the overlap pass.</summary>

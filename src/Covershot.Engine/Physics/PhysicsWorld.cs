@@ -589,14 +589,13 @@ public sealed partial class PhysicsWorld : IDisposable
         RefreshMoved();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].Kind == BodyKind.Swept) SweepBody(bodies[i], dt);
-        RefreshMoved();
     }
 
     private void PrepareKinematic(BodyRecord r, RigidBody body, Transform t, float dt)
     {
         Vector3 p = t.Position;
         Quaternion q = t.Rotation;
-        if (!Near(p, body.Position) || !Near(q, body.Orientation)) Place(body, p, q);
+        if (!Near(p, body.Position) || !Near(q, body.Orientation)) Place(body, p, q, swept: false);
         JVector v = JVector.Zero;
         JVector w = JVector.Zero;
         if (r.HasMovePosition) v = (r.MovePositionTarget - p) * (1f / dt);
@@ -606,14 +605,16 @@ public sealed partial class PhysicsWorld : IDisposable
         r.PreStepVelocity = v;
     }
 
-    /// <summary>Puts a kinematic body at a pose; the broadphase learns of it in <see cref="RefreshMoved"/>.</summary>
+    /// <summary>Puts a kinematic body at a pose, moving its shapes in the broadphase only when they leave their padded boxes.</summary>
     /// <remarks>
     /// The pose setters re-insert every shape into the broadphase at once, at its exact box, whether it moved a
     /// millimetre or a metre, so an animated bone was re-inserted every step. An awake body's pose is written as it
-    /// stands instead, and a shape that left its padded box is counted, for one broadphase pass before any query of
-    /// the step. A sleeping body goes through the setters, which wake it.
+    /// stands instead. A shape of an animated body that left its padded box waits for one broadphase pass before any
+    /// query of the step (<see cref="RefreshMoved"/>), which pads it again; a swept shape, which leaves its box every
+    /// step and is placed after that pass, is re-inserted at once. A sleeping body goes through the setters, which
+    /// wake it.
     /// </remarks>
-    private void Place(RigidBody body, Vector3 p, Quaternion q)
+    private void Place(RigidBody body, Vector3 p, Quaternion q, bool swept)
     {
         if (!body.IsActive || body.MotionType != MotionType.Kinematic)
         {
@@ -631,7 +632,9 @@ public sealed partial class PhysicsWorld : IDisposable
             RigidBodyShape shape = shapes[i];
             shape.UpdateWorldBoundingBox(0f);
             JBoundingBox box = shape.WorldBoundingBox;
-            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box)) movedShapes++;
+            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(in box)) continue;
+            if (swept) tree.Update(shape);
+            else movedShapes++;
         }
     }
 

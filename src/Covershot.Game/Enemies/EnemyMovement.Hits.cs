@@ -170,11 +170,18 @@ public sealed partial class EnemyMovement
         GameObject.GetComponentsInChildren(rendererQuery, includeInactive: true);
         foreach (Renderer renderer in rendererQuery)
             if (renderer is MeshRenderer or SkinnedMeshRenderer) renderer.enabled = false;
+        // The body is gone in the puff: its zones stop falling and leave the physics, where they used to fall through
+        // the floor for the rest of the level, unseen, at the cost of every other body's step.
         GameObject.GetComponentsInChildren(bodyQuery, includeInactive: true);
         foreach (Rigidbody body in bodyQuery)
         {
             body.GameObject.GetComponents(colliderQuery);
-            foreach (Collider collider in colliderQuery) collider.isTrigger = true;
+            foreach (Collider collider in colliderQuery)
+            {
+                collider.isTrigger = true;
+                collider.enabled = false;
+            }
+            body.isKinematic = true;
         }
         isExploded = true;
     }

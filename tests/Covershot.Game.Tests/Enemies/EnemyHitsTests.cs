@@ -220,8 +220,14 @@ public sealed class EnemyHitsTests : IDisposable
         Assert.All(enemy.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => c.attachedRigidbody is not null), c => Assert.True(c.isTrigger));
         Assert.Equal(floor, game.LogLines.Lines.Any(l => l.Line.Contains("Collision position: ")));
         Assert.Equal(1f, TimeScale);
+        Rigidbody[] zones = enemy.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        Vector3[] left = [.. zones.Select(z => z.Transform.Position)];
         game.Host.AdvanceSeconds(3.5);
         Assert.Single(fight.Pool.totalDeathParticles, p => p.ActiveSelf);
+        // The remains stay where the puff left them, out of the physics, instead of falling for the rest of the level.
+        Assert.All(zones, z => Assert.True(z.isKinematic));
+        Assert.All(enemy.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => c.attachedRigidbody is not null), c => Assert.False(c.enabled));
+        for (int i = 0; i < zones.Length; i++) Assert.True(Vector3.Distance(left[i], zones[i].Transform.Position) < 0.01f, $"{zones[i].GameObject.Name} moved from {left[i]} to {zones[i].Transform.Position}");
     }
 
     [Fact]
