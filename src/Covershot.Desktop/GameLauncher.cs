@@ -99,7 +99,10 @@ public static class GameLauncher
         AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime, settings.Browse) : null;
         LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;
         if (settings.Headless)
+        {
+            runtime.Ui.FillsDrawList = false;   // no window draws it
             return Finish(RunLoop(runtime, new FixedFrameClock(), settings.Frames, player: player, limit: limit), player, limit, error);
+        }
         // The interface toolkit hands its draw list to the window through the engine's services.
         using var window = new RaylibWindow(runtime, new RaylibWindowOptions { Interface = () => runtime.Ui.DrawList });
         using var audio = new RaylibAudio(runtime.Audio, log);

@@ -52,6 +52,7 @@ public sealed class GameBench : IBenchmark
         using var runtime = new EngineRuntime(new EngineOptions { Log = log, Prefs = prefs, Seed = Seed });
         runtime.Services.Set(library);
         runtime.Services.Set(library.Settings);
+        runtime.Ui.FillsDrawList = false;   // as a headless run: no window draws the interface
         using GameServices services = GameServices.Install(runtime, data);
         var scenes = new CountingSceneSource(new ContentSceneSource(library));
         runtime.Scenes.AddSource(scenes);

@@ -92,11 +92,16 @@ public sealed class UiSystem
         if (canvases.Remove(canvas)) orderStale = true;
     }
 
+    /// <summary>Whether the render stage fills <see cref="DrawList"/>; off where nothing draws it (a headless run).</summary>
+    /// <remarks>The layout runs either way: what the pointer finds and where elements stand do not change.</remarks>
+    public bool FillsDrawList { get; set; } = true;
+
     // The render stage: lay out again (Update may have changed things) and fill the draw list.
     internal void Render()
     {
         Layout(0f);
-        Emit();
+        if (FillsDrawList) Emit();
+        else DrawList.Clear();
     }
 
     // ---- layout ----
