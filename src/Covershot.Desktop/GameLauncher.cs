@@ -6,6 +6,7 @@ using Covershot.Engine.Storage;
 using Covershot.Engine.Timing;
 using Covershot.Game;
 using Covershot.Game.Autoplay;
+using Covershot.Game.Levels;
 using Covershot.Platform.Ads;
 
 namespace Covershot.Desktop;
@@ -94,7 +95,7 @@ public static class GameLauncher
         using var services = GameServices.Install(runtime, dataFolder,
             settings.Headless || settings.Screenshot is not null ? AdsTiming.EngineClock : AdsTiming.OwnThread);
         GameServices.ApplyDesignerChoices(runtime, settings.Level, settings.Weapon);
-        runtime.Scenes.AddSource(new ContentSceneSource(content));
+        runtime.Scenes.AddSource(LevelFiles.SceneSource(runtime, content));
         runtime.Scenes.LoadScene(settings.Scene ?? StartScene);
         AutoPlayer? player = settings.Autoplay ? new AutoPlayer(runtime, settings.Browse) : null;
         LevelLimit? limit = settings.Levels is { } levels ? new LevelLimit(runtime, levels) : null;

@@ -8,6 +8,7 @@ using Covershot.Engine.Ui;
 using System.Diagnostics;
 using Covershot.Game.Enemies;
 using Covershot.Game.Flow;
+using Covershot.Game.Levels;
 using Covershot.Game.Progression;
 using Covershot.Game.Player;
 
@@ -18,6 +19,7 @@ public sealed class CombatBench : IBenchmark
 {
     private const int WarmShots = 1500;
     private const int MeasuredShots = 1500;
+    private const float TopUpTo = 60f, TopUpBelow = 20f;
     private const int MaxFrames = 60 * 600;
     private const int Fighters = 6;
     private const float FighterFireDelay = 0.05f;
@@ -42,7 +44,7 @@ public sealed class CombatBench : IBenchmark
             prefs.SetInt("Tutorial", 1);
             prefs.SetInt("UpgradeTutorial", 1);
             using var host = new HeadlessHost(seed: 1, prefs: prefs);
-            host.Runtime.Scenes.AddSource(new ContentSceneSource(library));
+            host.Runtime.Scenes.AddSource(LevelFiles.SceneSource(host.Runtime, library));
             host.Runtime.Scenes.LoadScene("Splash");
             Require(host.AdvanceUntil(() => GameManager.instance is { playerReady: true }, 600), "the start button never showed");
             GameManager manager = GameManager.instance!;
@@ -55,18 +57,20 @@ public sealed class CombatBench : IBenchmark
             Require(host.AdvanceUntil(() => rig.isStopped && rig.canAim, 60 * 20), "the player never reached the first stop");
 
             // A player who survives the whole measurement, and a magazine that never runs dry: the figure is the shot.
-            // Enemies that do not die either: a death is an event of its own, not the steady cost of a fight.
+            // Enemies that do not die either: a death is an event of its own, not the steady cost of a fight. Their
+            // health is topped up within what a level gives them, so that their labels show the numbers a level shows.
             if (rig.GetComponent<PlayerHealth>() is { } health) health.currentHealth = health.totalHealth = 1e9f;
-            foreach (EnemyMovement enemy in host.Runtime.FindObjectsOfType<EnemyMovement>()) enemy.health = 9000f;
+            EnemyMovement[] enemies = host.Runtime.FindObjectsOfType<EnemyMovement>();
+            foreach (EnemyMovement enemy in enemies) enemy.health = TopUpTo;
             FPS_Weapon weapon = rig.currentWeapon!;
             weapon.ammo = weapon.currentAmmo = int.MaxValue / 2;
             host.Tap(new Vector2(270, 480));
             objectPooling pool = manager.bulletsPooler!;
 
             int warmShots = size.Of(WarmShots, 3);
-            int shots = CountShots(host, pool, warmShots, out _);
+            int shots = CountShots(host, pool, enemies, warmShots, out _);
             Require(shots >= warmShots, "the weapon did not fire");
-            shots = CountShots(host, pool, size.Of(MeasuredShots, 3), out long bytes);
+            shots = CountShots(host, pool, enemies, size.Of(MeasuredShots, 3), out long bytes);
             report.Figure("weapon.shot_bytes", bytes / (double)shots, "B");
             report.Figure("weapon.shots", shots, "count");
 
@@ -116,10 +120,10 @@ public sealed class CombatBench : IBenchmark
     }
 
     // The fighters' health is put back each frame: their labels then show values already made, as in a fight
-    // where the same numbers come round again, instead of a new number for every hit of a 9,000-point enemy.
+    // where the same numbers come round again, instead of a new number for every hit.
     private static void Step(HeadlessHost host, EnemyMovement[] fighters)
     {
-        foreach (EnemyMovement enemy in fighters) enemy.health = 9000f;
+        foreach (EnemyMovement enemy in fighters) enemy.health = TopUpTo;
         host.Advance();
     }
 
@@ -134,13 +138,15 @@ public sealed class CombatBench : IBenchmark
     }
 
     /// <summary>Runs frames until <paramref name="wanted"/> bullets have left the pool; the bytes allocated meanwhile.</summary>
-    private static int CountShots(HeadlessHost host, objectPooling pool, int wanted, out long bytes)
+    private static int CountShots(HeadlessHost host, objectPooling pool, EnemyMovement[] enemies, int wanted, out long bytes)
     {
         int shots = 0, frames = 0, last = pool.currentPlayerBullet;
         long before = GC.GetAllocatedBytesForCurrentThread();
         while (shots < wanted && frames++ < MaxFrames)
         {
             host.Advance();
+            foreach (EnemyMovement enemy in enemies)
+                if (enemy.health < TopUpBelow) enemy.health = TopUpTo;
             if (pool.currentPlayerBullet != last) shots++;
             last = pool.currentPlayerBullet;
         }

@@ -7,6 +7,7 @@ using Covershot.Engine.Timing;
 using Covershot.Game;
 using Covershot.Game.Autoplay;
 using Covershot.Game.Flow;
+using Covershot.Game.Levels;
 
 namespace Covershot.Bench.Game;
 
@@ -54,7 +55,7 @@ public sealed class GameBench : IBenchmark
         runtime.Services.Set(library.Settings);
         runtime.Ui.FillsDrawList = false;   // as a headless run: no window draws the interface
         using GameServices services = GameServices.Install(runtime, data);
-        var scenes = new CountingSceneSource(new ContentSceneSource(library));
+        var scenes = new CountingSceneSource(LevelFiles.SceneSource(runtime, library));
         runtime.Scenes.AddSource(scenes);
         int loaded = 0;
         runtime.Scenes.SceneLoaded += _ => loaded++;

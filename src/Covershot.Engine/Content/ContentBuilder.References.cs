@@ -10,6 +10,8 @@ namespace Covershot.Engine.Content;
 /// </remarks>
 internal sealed partial class ContentBuilder
 {
+    private bool intoEmpty;
+
     private static bool IsLink(JsonElement json) =>
         json.TryGetProperty("ref", out _) || json.TryGetProperty("asset", out _) || json.TryGetProperty("prefab", out _);
 
@@ -49,7 +51,9 @@ internal sealed partial class ContentBuilder
         if (kind == "ref")
         {
             if (scope.IsAsset) return Fail(file, path, "an asset cannot refer to scene objects");
+            intoEmpty = false;
             go = Find(scope, target!, file, path);
+            if (go is null && intoEmpty) return true;   // the field stays empty
         }
         else if (!templates.TryGetValue(target!, out go))
         {
@@ -130,6 +134,12 @@ internal sealed partial class ContentBuilder
             }
             if (count == 0)
             {
+                // Into an alternative built empty: nothing to link to in this build, and nothing wrong.
+                if (current is not null && leftEmpty.Contains(current))
+                {
+                    intoEmpty = true;
+                    return null;
+                }
                 Fail(file, at, $"unresolved reference: no object at '{path}'");
                 return null;
             }

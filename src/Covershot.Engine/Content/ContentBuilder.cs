@@ -19,6 +19,10 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
     private readonly List<string> expanding = [];
     private readonly List<(IContentCheck Value, string File, string Path, string TypeName)> checks = [];
     private readonly List<(IBindingCheck Value, string File, string Path)> bindings = [];
+    private readonly Dictionary<string, int> picked = new(StringComparer.Ordinal);
+    private readonly HashSet<GameObject> leftEmpty = [];
+    private IReadOnlyDictionary<string, int>? alternatives;
+    private Func<string, int, int>? pick;
 
     /// <summary>The most fields this builder has had waiting to be set at once.</summary>
     public int MostAssignments { get; private set; }
@@ -26,8 +30,11 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
     /// <summary>Room for <paramref name="count"/> fields to set, so that a large scene's list does not grow step by step.</summary>
     public void Reserve(int count) => assignments.EnsureCapacity(count);
 
-    public List<GameObject> BuildScene(SceneDefinition scene)
+    public List<GameObject> BuildScene(SceneDefinition scene, Func<string, int, int>? pick = null)
     {
+        alternatives = scene.Alternatives;
+        this.pick = pick;
+        picked.Clear();
         var roots = new List<GameObject>(scene.Objects.Count);
         ReferenceScope scope = ReferenceScope.OfScene(roots);
         foreach (ObjectDefinition def in scene.Objects) roots.Add(Create(def, scope));
@@ -122,12 +129,32 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
             if (component.Fields.Count > 0) assignments.Add(new Assignment(added, component.Fields, scope, def.File));
             if (added is IBindingCheck binding) bindings.Add((binding, def.File, component.Path));
         }
+        if (!Kept(def))
+        {
+            leftEmpty.Add(go);
+            return;
+        }
         foreach (ObjectDefinition childDef in def.Children)
         {
             GameObject child = Create(childDef, scope);
             child.Transform.SetParent(go.Transform, worldPositionStays: false);
         }
         if (expanded) Override(go, def, scope);
+    }
+
+    // Whether an alternative is built whole: the picked one of its group, or every one when nothing picks (or the
+    // pick is outside the group).
+    private bool Kept(ObjectDefinition def)
+    {
+        if (def.Alternative is not { } group || pick is null) return true;
+        if (!picked.TryGetValue(group, out int chosen))
+        {
+            int count = alternatives?.GetValueOrDefault(group) ?? 0;
+            chosen = pick(group, count);
+            if (chosen < 0 || chosen >= count) chosen = -1;
+            picked[group] = chosen;
+        }
+        return chosen < 0 || chosen == def.AlternativeIndex;
     }
 
     // The prefab's own tree first, its paths relative to the instance; the instance's keys then override it.

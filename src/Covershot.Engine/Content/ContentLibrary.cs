@@ -164,11 +164,11 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
-    internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report)
+    internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report, Func<string, int, int>? pick = null)
     {
         var builder = new ContentBuilder(this, report, builtAssets);
         builder.Reserve(sceneAssignments.GetValueOrDefault(scene));
-        List<GameObject> roots = builder.BuildScene(scene);
+        List<GameObject> roots = builder.BuildScene(scene, pick);
         sceneAssignments[scene] = builder.MostAssignments;
         return roots;
     }

@@ -15,7 +15,18 @@ internal static class ContentParser
         int i = 0;
         foreach (JsonElement item in composed.GetProperty("objects").EnumerateArray())
             if (ParseObject(item, FirstString(item, SceneComposer.FileKey) ?? file, ChildPath(null, item, i++), types, report) is { } def) objects.Add(def);
-        return new SceneDefinition(name, file, objects);
+        var alternatives = new Dictionary<string, int>(StringComparer.Ordinal);
+        CountAlternatives(objects, alternatives);
+        return new SceneDefinition(name, file, objects) { Alternatives = alternatives };
+    }
+
+    private static void CountAlternatives(List<ObjectDefinition> objects, Dictionary<string, int> counts)
+    {
+        foreach (ObjectDefinition def in objects)
+        {
+            if (def.Alternative is { } group) counts[group] = Math.Max(counts.GetValueOrDefault(group), def.AlternativeIndex + 1);
+            CountAlternatives(def.Children, counts);
+        }
     }
 
     public static PrefabDefinition? ParsePrefab(string name, string file, string text, ContentTypes types, ContentReport report)
@@ -160,6 +171,12 @@ internal static class ContentParser
                     ParseOverrides(value, def, file, at, types, report);
                     break;
                 case SceneComposer.FileKey:
+                    break;
+                case SceneComposer.AlternativeKey:
+                    def.Alternative = value.GetString();
+                    break;
+                case SceneComposer.AlternativeIndexKey:
+                    def.AlternativeIndex = value.GetInt32();
                     break;
                 default:
                     report.Add(file, at, $"unknown key '{p.Name}' of an object");

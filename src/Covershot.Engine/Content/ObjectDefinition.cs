@@ -19,6 +19,10 @@ internal sealed class ObjectDefinition
     public Vector3? Scale { get; set; }
     public string? Prefab { get; set; }
 
+    /// <summary>The group of alternatives the object is one of, and its place in it; see <see cref="SceneExpansion.AddAlternative"/>.</summary>
+    public string? Alternative { get; set; }
+    public int AlternativeIndex { get; set; }
+
     public List<ComponentDefinition> Components { get; } = [];
     public List<ObjectDefinition> Children { get; } = [];
     public List<OverrideDefinition> Overrides { get; } = [];

@@ -17,10 +17,15 @@ internal sealed class SceneComposer
     /// <summary>Holds, with <see cref="FileKey"/>, an object that cannot be edited (a key written twice): the parser reports it.</summary>
     public const string RawKey = "$raw";
 
+    /// <summary>Marks an object as one of a group of alternatives (its value the group), with its place in the group.</summary>
+    public const string AlternativeKey = "$alternative";
+    public const string AlternativeIndexKey = "$alternativeIndex";
+
     private readonly ContentLibrary library;
     private readonly ContentReport report;
     private readonly JsonArray roots = [];
     private readonly List<string> placing = [];
+    private readonly Dictionary<string, int> alternatives = new(StringComparer.Ordinal);
 
     public SceneComposer(ContentLibrary library, ContentReport report)
     {
@@ -59,6 +64,16 @@ internal sealed class SceneComposer
             level = found["children"] as JsonArray;
         }
         return found;
+    }
+
+    public bool AddAlternative(string? parentPath, JsonObject obj, string file, string group)
+    {
+        int index = alternatives.GetValueOrDefault(group);
+        obj[AlternativeKey] = group;
+        obj[AlternativeIndexKey] = index;
+        if (!Add(parentPath, obj, file)) return false;
+        alternatives[group] = index + 1;
+        return true;
     }
 
     public bool Add(string? parentPath, JsonNode obj, string file)

@@ -39,4 +39,12 @@ public sealed class SceneExpansion
     /// problems in it are reported against <paramref name="file"/>.</summary>
     /// <returns>False when there is no object at <paramref name="parentPath"/>.</returns>
     public bool Add(string? parentPath, JsonNode obj, string file) => composer.Add(parentPath, obj, file);
+
+    /// <summary>Adds an object as the next of a group of alternatives, of which a scene may be built with one only.</summary>
+    /// <remarks>
+    /// A scene source that picks (<see cref="ContentSceneSource.Alternatives"/>) builds the picked object whole and
+    /// each other one of the group without its children: the object itself stays, so links to it hold, and links
+    /// into what it holds are left unset, unreported. Built without a pick (validation, tools), every one is whole.
+    /// </remarks>
+    public bool AddAlternative(string? parentPath, JsonObject obj, string file, string group) => composer.AddAlternative(parentPath, obj, file, group);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Covershot.Engine.Animation;
 using Covershot.Engine.Audio;
@@ -368,10 +369,10 @@ public sealed partial class EnemyMovement : Behaviour
     }
 
     /// <summary>The health label's text: the ceiling of the health left.</summary>
-    public string HealthLabel(float health) => healthLabels.Of((int)MathF.Ceiling(health));
+    public string HealthLabel(float health) => HealthLabels.Of((int)MathF.Ceiling(health));
 
-    // Labels are made once per value: a hit in the middle of a fight builds no new string.
-    private readonly NumberLabels healthLabels = new();
+    // Labels are made once per value for every enemy: a hit on a fresh enemy builds no new string.
+    private static readonly NumberedTexts HealthLabels = new(n => n.ToString(CultureInfo.InvariantCulture), limit: 1000);
 
     private void ShowHealth()
     {

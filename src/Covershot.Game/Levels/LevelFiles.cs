@@ -1,6 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Covershot.Engine.Content;
+using Covershot.Engine.Hosting;
+using Covershot.Game.Flow;
+using Covershot.Game.Shared;
 
 namespace Covershot.Game.Levels;
 
@@ -10,6 +13,8 @@ namespace Covershot.Game.Levels;
 /// becomes an inactive object Levels/LevelN (placed 100 units apart along x) holding its spawn, its route of stops,
 /// their enemies, bystanders and cover, and its scenery, all as prefab instances; and one entry of the controller's
 /// <c>GameManager.Levels</c> with the file's tuning. content/README.md describes the file.
+/// The levels are alternatives: a scene source that picks with <see cref="PickStored"/> builds the stored level
+/// only, and the others as empty roots (a scene plays one level; its records keep every level's tuning).
 /// </remarks>
 public sealed class LevelFiles : ISceneExpander
 {
@@ -47,12 +52,20 @@ public sealed class LevelFiles : ISceneExpander
             if (scene.Parse(file, text) is not { } json) continue;
             var level = new LevelBuilder(new LevelJson(scene.Report, file), i + 1, Parent + "/Level" + (i + 1));
             if (level.Build(json, Spacing * (i + 1)) is not { } root) continue;
-            scene.Add(Parent, root, file);
+            scene.AddAlternative(Parent, root, file, Parent);
             records.Add(level.Record(environment, scene.SceneName));
         }
         if (FindController(scene) is { } controller) controller["Levels"] = records;
         else scene.Report.Add(sceneFile, Key, "the scene has no object with a GameManager to hold its levels");
     }
+
+    /// <summary>For <see cref="ContentSceneSource.Alternatives"/>: the level the stored position names, as the controller
+    /// will read it; other groups are built whole.</summary>
+    public static Func<string, int, int> PickStored(EngineRuntime runtime) =>
+        (group, count) => group == Parent ? LevelCatalog.LevelIndex(runtime, new SavedItems(count, "levels of this scene")) : -1;
+
+    /// <summary>The scene source of the game's content that builds each environment scene with its stored level only.</summary>
+    public static ContentSceneSource SceneSource(EngineRuntime runtime, ContentLibrary library) => new(library) { Alternatives = PickStored(runtime) };
 
     // The controller is the root object named GameManager (placed by the scene's parts or the scene itself).
     private static JsonObject? FindController(SceneExpansion scene)

@@ -64,7 +64,7 @@ public sealed class ContentFolderTests : IDisposable
 
         Assert.Equal(["A", "B"], library.SceneNames.Order());
         Assert.Equal(
-            "scenes/C.jsn: (file): not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/, assets/, parts/\n" +
+            "scenes/C.jsn: (file): not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/, assets/, parts/, rooms/\n" +
             "scenes/A.json: A.components[0]: unknown component 'Nope'\n",
             library.Validate().ToString());
     }

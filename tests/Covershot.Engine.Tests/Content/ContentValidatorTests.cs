@@ -114,7 +114,7 @@ public sealed class ContentValidatorTests
         { "settings.json", """{ "privacyPolicyUrl": 5 }""", "settings.json: privacyPolicyUrl: expected a string, got the number 5" },
         { "game.json", """{ "type": "FixtureAsset", "pitch": "high" }""", "game.json: GameData.pitch: expected a number, got the string \"high\"" },
         { "prefabs/P.json", """{ "name": "P", "position": [2e308, 0, 0] }""", "prefabs/P.json: position[0]: the number 2e308 is out of range" },
-        { "scenes/Test.txt", "", "scenes/Test.txt: (file): not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/, assets/, parts/" },
+        { "scenes/Test.txt", "", "scenes/Test.txt: (file): not a content file: content is game.json, settings.json and .json files in scenes/, prefabs/, assets/, parts/, rooms/" },
     };
 
     [Theory, MemberData(nameof(BrokenFiles))]

@@ -31,8 +31,9 @@ public sealed class LevelFilesTests
           "scenery": [ { "mesh": "UnitBox", "material": "Wood", "at": [0, -0.5, 20], "scale": [12, 1, 60], "tag": "Ground" } ] }
         """;
 
-    private static ContentLibrary Library(string level, string scene = Scene) => ContentLibrary.FromTexts(
+    private static ContentLibrary Library(string level, string scene = Scene, string? second = null) => ContentLibrary.FromTexts(
         [
+            .. second is null ? [] : new KeyValuePair<string, string>[] { new("levels/Street/02.json", second) },
             new(ContentLibrary.GameFile, """{ "type": "InitGameData" }"""),
             new("assets/things.json", """{ "Wood": { "type": "Material", "color": "#885522" }, "UnitBox": { "type": "Mesh", "primitive": "Box" } }"""),
             new("prefabs/Enemy.json", """{ "name": "Enemy", "components": [ { "type": "EnemyMovement" } ] }"""),
@@ -91,6 +92,24 @@ public sealed class LevelFilesTests
         { "\"mesh\": \"UnitBox\"", "\"prefab\": \"Crate\", \"mesh\": \"UnitBox\"", "levels/Street/01.json: scenery[0]: a prop names either a \"prefab\" or a \"mesh\" (with its \"material\")" },
         { "\"prefab\": \"Crate\"", "\"prefab\": \"Crat\"", "levels/Street/01.json: Levels/Level1/Cover/Cover2_1.prefab: missing prefab 'Crat'" },
     };
+
+    [Fact]
+    public void The_game_builds_the_stored_level_whole_and_the_others_as_empty_roots_with_their_tuning()
+    {
+        ContentLibrary library = Library(Level, second: Level.Replace("\"reward\": 120", "\"reward\": 155", StringComparison.Ordinal));
+        using var game = new GameTestHost();
+        game.Runtime.Prefs.SetInt(LevelCatalog.EnvironmentLevelKey(0), 1);
+        game.Runtime.Scenes.AddSource(LevelFiles.SceneSource(game.Runtime, library));
+
+        game.Runtime.Scenes.LoadScene("Street");
+
+        LevelDescription[] levels = game.Runtime.FindObjectsOfType<GameManager>().Single().Levels;
+        Assert.Equal([120, 155], levels.Select(l => l.levelReward));
+        Assert.Equal([0, 7], levels.Select(l => l.level!.Transform.ChildCount));
+        Assert.Equal([false, true], levels.Select(l => l.playerSpawn is not null && l.playerWaypoints is not null));
+        Assert.True(levels[1].level!.ActiveSelf);
+        Assert.DoesNotContain(game.LogLines.Lines, l => l.Line.Contains("unresolved", StringComparison.Ordinal));
+    }
 
     [Theory, MemberData(nameof(Faults))]
     public void Each_fault_of_a_level_file_is_one_line_naming_the_file_and_the_key(string find, string replace, string expected)

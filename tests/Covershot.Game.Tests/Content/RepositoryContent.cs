@@ -2,6 +2,7 @@ using Covershot.Engine.Content;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Objects;
 using Covershot.Game.Flow;
+using Covershot.Game.Levels;
 
 namespace Covershot.Game.Tests.Content;
 
@@ -19,7 +20,7 @@ internal static class RepositoryContent
     /// <summary>Starts the game as a launch does: the real content, on the start-up scene.</summary>
     public static void OpenOnSplash(EngineRuntime runtime)
     {
-        runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        runtime.Scenes.AddSource(LevelFiles.SceneSource(runtime, Library));
         runtime.Scenes.LoadScene("Splash");
     }
 

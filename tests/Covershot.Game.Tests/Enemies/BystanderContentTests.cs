@@ -83,7 +83,7 @@ public sealed class BystanderContentTests : IDisposable
         foreach (string scene in data.EnvironmentSceneNames.Distinct())
         {
             using var host = new GameTestHost();
-            GameManager manager = RepositoryScenes.Open(host, scene);
+            GameManager manager = RepositoryScenes.Open(host, scene, everyLevel: true);
             int withBystanders = 0;
             foreach (LevelDescription level in manager.Levels)
             {

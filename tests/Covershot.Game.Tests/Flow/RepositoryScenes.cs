@@ -3,6 +3,7 @@ using Covershot.Engine.Content;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
 using Covershot.Game.Flow;
+using Covershot.Game.Levels;
 using Covershot.Game.Progression;
 
 namespace Covershot.Game.Tests.Flow;
@@ -19,10 +20,11 @@ internal static class RepositoryScenes
     /// <summary>Loads the scene <paramref name="name"/> from the content, as the game's restart loads it too, and
     /// returns its controller after its first frame.</summary>
     /// <remarks>The reward calendar, which opens by itself over the menu once the first level is behind the player,
-    /// is closed with its X, as a player passing it by does.</remarks>
-    public static GameManager Open(GameTestHost game, string name)
+    /// is closed with its X, as a player passing it by does. The scene holds the stored level only, as in the game,
+    /// unless <paramref name="everyLevel"/> asks for all of them built (to look at the content).</remarks>
+    public static GameManager Open(GameTestHost game, string name, bool everyLevel = false)
     {
-        game.Runtime.Scenes.AddSource(new ContentSceneSource(Library));
+        game.Runtime.Scenes.AddSource(everyLevel ? new ContentSceneSource(Library) : LevelFiles.SceneSource(game.Runtime, Library));
         game.Runtime.Scenes.LoadScene(name);
         game.Host.Advance();
         if (DailyRewards.instance?.GetComponent<DailyRewardsInterface>()?.canvas is { ActiveInHierarchy: true } calendar)
