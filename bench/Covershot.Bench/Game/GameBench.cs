@@ -65,6 +65,7 @@ public sealed class GameBench : IBenchmark
         var clock = new FixedFrameClock();
 
         long steadyBytes = 0, steadyFrames = 0, frames = 0;
+        bool afterLoad = false;
         long started = Stopwatch.GetTimestamp();
         while (!runtime.QuitRequested)
         {
@@ -75,8 +76,12 @@ public sealed class GameBench : IBenchmark
             limit.AfterFrame();
             long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
             frames++;
-            // A frame that starts or finishes a load is the load's, not steady play.
-            if (scenes.Prepared != preparedBefore || loaded != loadedBefore) continue;
+            // A frame that starts or finishes a load is the load's, not steady play, and so is the new scene's first
+            // frame: its objects' Start runs there, and its bodies and colliders join the physics at the first step.
+            bool loading = scenes.Prepared != preparedBefore || loaded != loadedBefore;
+            bool firstOfScene = afterLoad;
+            afterLoad = loading;
+            if (loading || firstOfScene) continue;
             steadyBytes += bytes;
             steadyFrames++;
         }

@@ -16,7 +16,7 @@ public sealed partial class GameManager
     /// <summary>True from the upgrade hint's start until a health purchase ends it: the menu is frozen meanwhile.</summary>
     public bool UpgradeTutorialShown { get; private set; }
 
-    private bool FirstLevelTutorial => LevelIndex == 0 && SavedKeys.Tutorial.Read(Runtime) == 0;
+    private bool FirstLevelTutorial => SavedKeys.Tutorial.Read(Runtime) == 0 && LevelIndex == 0;
 
     /// <summary>Opens the first-level panel while no first level has been won; the panel's own controls close it.</summary>
     public void CheckTutorial()

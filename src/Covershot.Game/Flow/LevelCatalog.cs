@@ -113,6 +113,9 @@ public static class LevelCatalog
 
     private static SavedItems? ShippedLevels(EngineRuntime runtime, int environment) =>
         ShippedTable(runtime) is { } table && environment < table.EnvironmentLevels.Length
-            ? new SavedItems(table.EnvironmentLevels[environment], $"levels of environment {environment} in the game table")
+            ? new SavedItems(table.EnvironmentLevels[environment], LevelsOfEnvironment.Of(environment))
             : null;
+
+    // Read by the aim's tutorial check every frame: the text is made once per environment.
+    private static readonly NumberedTexts LevelsOfEnvironment = new(n => $"levels of environment {n} in the game table", limit: 64);
 }

@@ -247,7 +247,10 @@ public sealed class DailyMission : Behaviour
     }
 
     /// <summary>The key of a counter: "Daily " and the kind's name.</summary>
-    public static string CounterKey(MissionTypes kind) => CounterPrefix + kind;
+    public static string CounterKey(MissionTypes kind) => (uint)kind < (uint)CounterKeys.Length ? CounterKeys[(int)kind] : CounterPrefix + kind;
+
+    // Made once: the counters are read and written on every hit.
+    private static readonly string[] CounterKeys = [.. Enumerable.Range(0, (int)Enum.GetValues<MissionTypes>().Max() + 1).Select(k => CounterPrefix + (MissionTypes)k)];
 
     private static GAManager Analytics => GAManager.Instance;
 
@@ -354,13 +357,17 @@ public sealed class DailyMission : Behaviour
             mission.collected = false;
         }
         if (row is null) return;
-        string required = mission.requiredAmount.ToString(CultureInfo.InvariantCulture);
         if (row.progressBar is not null)
             row.progressBar.value = mission.requiredAmount > 0 ? progress / (float)mission.requiredAmount : 1f;
-        if (row.progressBarText is not null) row.progressBarText.text = progress.ToString(CultureInfo.InvariantCulture) + "/" + required;
         row.reward = mission.reward;
         row.Initialize();
-        if (row.textDescription is not null) row.textDescription.text = "Complete " + required + " " + mission.missionType + ".";
+        // Every hit checks the missions: the texts are made again only when what they say has changed.
+        if (row.Shows(mission, progress))
+        {
+            string required = mission.requiredAmount.ToString(CultureInfo.InvariantCulture);
+            if (row.progressBarText is not null) row.progressBarText.text = progress.ToString(CultureInfo.InvariantCulture) + "/" + required;
+            if (row.textDescription is not null) row.textDescription.text = "Complete " + required + " " + mission.missionType + ".";
+        }
         bool waiting = !mission.completed && !mission.collected;
         bool collectable = mission.completed && !mission.collected;
         row.progressBar?.GameObject.SetActive(waiting);

@@ -18,6 +18,19 @@ public sealed class DailyMissionUI : Behaviour
     public GameObject? completedCheck;
     public Reward? reward;
 
+    private Mission? shownMission;
+    private int shownProgress = -1, shownRequired = -1;
+    private MissionTypes shownType;
+
+    /// <summary>Whether the row's texts must change to show <paramref name="mission"/> at <paramref name="progress"/>;
+    /// remembers it as shown.</summary>
+    internal bool Shows(Mission mission, int progress)
+    {
+        if (mission == shownMission && progress == shownProgress && mission.requiredAmount == shownRequired && mission.missionType == shownType) return false;
+        (shownMission, shownProgress, shownRequired, shownType) = (mission, progress, mission.requiredAmount, mission.missionType);
+        return true;
+    }
+
     // Missing links are a scene mistake: said once here, then the row skips them quietly.
     protected override void Start()
     {

@@ -24,6 +24,8 @@ internal static class GameStatics
         ["Covershot.Game.Autoplay.Fight.EnemyAimOffset"] = "a Vector3, a value fixed at initialisation",
         ["Covershot.Game.Autoplay.Fight.PlayerHitOffset"] = "a Vector3, a value fixed at initialisation",
         ["Covershot.Game.Progression.DailyMission.SlotEntries"] = "the three slot entries of the key catalogue; private and written by its initialiser alone",
+        ["Covershot.Game.Progression.DailyMission.CounterKeys"] = "the counters' key constants; private and written by its initialiser alone",
+        ["Covershot.Game.Flow.LevelCatalog.LevelsOfEnvironment"] = "the texts naming an environment's levels, made from the number alone, so the same in every engine",
         ["Covershot.Game.Enemies.EnemyMovement.HealthLabels"] = "the texts of health numbers, made from the number alone, so the same in every engine",
     };
 
