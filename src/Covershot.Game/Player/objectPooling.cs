@@ -29,6 +29,9 @@ public sealed class objectPooling : Behaviour
     private readonly List<DamageNumber> damageNumbers = [];
     private readonly NumberLabels damageLabels = new("-");
 
+    // The bullet type the player's ring holds, -1 before it is filled.
+    private int filledType = -1;
+
     // Taken at enable, before the player's ring exists: the player's bullets, also made children of this node
     // later, must never join the enemy ring.
     protected override void OnEnable()
@@ -39,7 +42,15 @@ public sealed class objectPooling : Behaviour
         FillDeathParticles();
     }
 
-    /// <summary>Fills the player's ring with bullets of the chosen type ("CurrentBullet").</summary>
+    // The ring is made as the scene starts, for the type stored then: the start of the run, which fills it again,
+    // then makes nothing unless the type was changed in the meantime (on the bullet screen).
+    protected override void Start()
+    {
+        if (filledType < 0 && playerBulletPrefabs.Count > 0) populatePlayerBullets();
+    }
+
+    /// <summary>Fills the player's ring with bullets of the chosen type ("CurrentBullet"); a ring of that type already
+    /// made is kept, one of another type is replaced.</summary>
     public void populatePlayerBullets()
     {
         // A scene without bullet templates yet is unfinished, not broken: it warns; a stored type it lacks is read as type 0.
@@ -54,9 +65,17 @@ public sealed class objectPooling : Behaviour
             Log.Error($"{GameObject.Path}: objectPooling.playerBulletPrefabs[{type}] is not set; the player's ring stays empty.");
             return;
         }
+        if (type == filledType && playerBullets.Count == totalPlayerBullets)
+        {
+            currentPlayerBullet = 0;
+            return;
+        }
+        foreach (GameObject old in playerBullets)
+            if (old is not null) Destroy(old);
         playerBullets.Clear();
         damageNumbers.Clear();
         currentPlayerBullet = 0;
+        filledType = type;
         for (int i = 0; i < totalPlayerBullets; i++)
         {
             GameObject go = Instantiate(template, Transform);

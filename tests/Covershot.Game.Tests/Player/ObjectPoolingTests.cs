@@ -103,6 +103,29 @@ public sealed class ObjectPoolingTests : IDisposable
         Assert.Equal(["EnemyBullet0", "EnemyBullet1"], pool.enemyBullets.Select(b => b.Name));
     }
 
+    // Made as the scene starts, so that pressing play makes no objects; made again only for another type.
+    [Fact]
+    public void The_player_ring_is_made_at_the_start_kept_for_the_same_type_and_replaced_for_another()
+    {
+        objectPooling pool = Pool(playerBullets: 4);
+        pool.playerBulletPrefabs.Add(Bullet("PlayerBullet1"));
+        game.Host.Advance();
+        GameObject[] started = [.. pool.playerBullets];
+
+        pool.populatePlayerBullets();
+        GameObject[] kept = [.. pool.playerBullets];
+        game.Runtime.Prefs.SetInt("CurrentBullet", 1);
+        pool.populatePlayerBullets();
+        game.Host.Advance();
+
+        Assert.Equal(4, started.Length);
+        Assert.All(started, b => Assert.StartsWith("PlayerBullet0", b.Name, StringComparison.Ordinal));
+        Assert.Equal(started, kept);
+        Assert.All(pool.playerBullets, b => Assert.StartsWith("PlayerBullet1", b.Name, StringComparison.Ordinal));
+        Assert.All(started, b => Assert.True(b.IsDestroyed));
+        Assert.Equal(4, pool.Transform.Children.Count(c => c.GameObject.Name.StartsWith("PlayerBullet", StringComparison.Ordinal)));
+    }
+
     // An empty ring would leave the player without a shot and the level without an end.
     [Fact]
     public void A_stored_bullet_type_the_pool_lacks_is_logged_and_the_ring_is_filled_with_type_0()
