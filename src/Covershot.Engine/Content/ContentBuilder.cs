@@ -12,9 +12,30 @@ namespace Covershot.Engine.Content;
 /// Nothing built here is in a scene, so no callbacks run: the engine runs them when the roots are added.
 /// Main thread only: the asset cache is shared.
 /// </remarks>
-internal sealed partial class ContentBuilder(ContentLibrary library, ContentReport report, Dictionary<string, object?> assetCache)
+internal sealed partial class ContentBuilder(ContentLibrary library, ContentReport report, Dictionary<string, object?> assetCache, ContentBuilder.Scratch? scratch = null)
 {
-    private readonly List<Assignment> assignments = [];
+    /// <summary>The list of fields to set, kept by a library for its scene builds: a level's reload makes no new one.</summary>
+    internal sealed class Scratch
+    {
+        internal readonly List<Assignment> Assignments = [];
+        internal bool InUse;
+    }
+
+    private readonly List<Assignment> assignments = Take(scratch);
+
+    private static List<Assignment> Take(Scratch? scratch)
+    {
+        if (scratch is null || scratch.InUse) return [];
+        scratch.InUse = true;
+        return scratch.Assignments;
+    }
+
+    /// <summary>Gives the kept list back (empty) once the build is done.</summary>
+    public void Release()
+    {
+        assignments.Clear();
+        if (scratch is not null && ReferenceEquals(assignments, scratch.Assignments)) scratch.InUse = false;
+    }
     private readonly Dictionary<string, GameObject?> templates = new(StringComparer.Ordinal);
     private readonly List<string> expanding = [];
     private readonly List<(IContentCheck Value, string File, string Path, string TypeName)> checks = [];
@@ -282,5 +303,5 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
 
     private static Exception Unwrap(Exception e) => e is TargetInvocationException { InnerException: { } inner } ? inner : e;
 
-    private readonly record struct Assignment(object Target, IReadOnlyList<FieldValue> Fields, ReferenceScope Scope, string File);
+    internal readonly record struct Assignment(object Target, IReadOnlyList<FieldValue> Fields, ReferenceScope Scope, string File);
 }

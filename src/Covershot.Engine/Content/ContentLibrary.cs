@@ -26,6 +26,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, string> linkNames = new(StringComparer.Ordinal);
     // How many fields each scene's last build had to set: the next build of it reserves room for them at once.
     private readonly Dictionary<SceneDefinition, int> sceneAssignments = new(ReferenceEqualityComparer.Instance);
+    private readonly ContentBuilder.Scratch buildScratch = new();
 
     // Scenes as parsed, with what parsing found: the files do not change while the library lives, and building only
     // reads a definition, so a scene loaded again is not read again.
@@ -166,11 +167,18 @@ public sealed class ContentLibrary
     /// <summary>Builds a parsed scene. Main thread: assets made on the way are shared.</summary>
     internal IReadOnlyList<GameObject> BuildScene(SceneDefinition scene, ContentReport report, Func<string, int, int>? pick = null)
     {
-        var builder = new ContentBuilder(this, report, builtAssets);
-        builder.Reserve(sceneAssignments.GetValueOrDefault(scene));
-        List<GameObject> roots = builder.BuildScene(scene, pick);
-        sceneAssignments[scene] = builder.MostAssignments;
-        return roots;
+        var builder = new ContentBuilder(this, report, builtAssets, buildScratch);
+        try
+        {
+            builder.Reserve(sceneAssignments.GetValueOrDefault(scene));
+            List<GameObject> roots = builder.BuildScene(scene, pick);
+            sceneAssignments[scene] = builder.MostAssignments;
+            return roots;
+        }
+        finally
+        {
+            builder.Release();
+        }
     }
 
     /// <summary>A new template of the prefab: a detached object tree for <c>Instantiate</c>.</summary>
