@@ -7,7 +7,8 @@ namespace Covershot.Game.Flow;
 
 /// <summary>Confetti falling over the win screen, in front of it, for the whole reveal; real time, so the outcome's
 /// slow motion does not hold it.</summary>
-/// <remarks>The pieces are made once, as children, and thrown again each time the screen opens. Their randomness is
+/// <remarks>The pieces are made once, as children (as the scene starts: <see cref="Prepare"/>), and thrown again each
+/// time the screen opens. Their randomness is
 /// the component's own, so the show never changes the game's random sequence.</remarks>
 public sealed class ConfettiRain : Behaviour
 {
@@ -39,9 +40,15 @@ public sealed class ConfettiRain : Behaviour
         public float X;
     }
 
-    protected override void OnEnable()
+    /// <summary>Makes the pieces now, while the screen is hidden, so that the win makes no objects.</summary>
+    public void Prepare()
     {
         if (made.Count == 0) Make();
+    }
+
+    protected override void OnEnable()
+    {
+        Prepare();
         area ??= GetComponent<RectTransform>();
         elapsed = 0f;
         foreach (Piece piece in made) Throw(piece);

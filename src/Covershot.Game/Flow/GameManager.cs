@@ -110,7 +110,11 @@ public sealed partial class GameManager : Behaviour
         SingleInstance.Release(ref instance, this);
     }
 
-    protected override void Start() => Analytics.LogDesignEvent("MainMenu:Start");
+    protected override void Start()
+    {
+        Analytics.LogDesignEvent("MainMenu:Start");
+        CompletePanel?.GetComponentInChildren<ConfettiRain>(includeInactive: true)?.Prepare();
+    }
 
     // The window's pause key reaches the scene's controller.
     protected override void OnEnable() => Runtime.PauseRequested += TogglePause;

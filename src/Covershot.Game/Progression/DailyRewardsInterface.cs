@@ -142,8 +142,9 @@ public sealed class DailyRewardsInterface : Behaviour
             SnapToReward();
             return;
         }
-        // The text changes once a second; writing it every frame would build a string per frame.
-        if (textTimeDue is null || (int)remaining.TotalSeconds == shownSeconds) return;
+        // The text changes once a second; writing it every frame would build a string per frame, and nobody reads it
+        // while the panel is closed (opening it writes it at once).
+        if (textTimeDue is null || !textTimeDue.GameObject.ActiveInHierarchy || (int)remaining.TotalSeconds == shownSeconds) return;
         shownSeconds = (int)remaining.TotalSeconds;
         textTimeDue.text = $"Come back in {timer.GetFormattedTime(remaining)} for your next reward";
     }
