@@ -121,6 +121,9 @@ public sealed class AudioClip : Content.IContentCheck
         return problem is null;
     }
 
+    /// <summary>Whether the samples are made already.</summary>
+    internal bool IsMade => Volatile.Read(ref samples) is not null;
+
     /// <summary>Drops the made samples, so that the next use makes them again from the current fields.</summary>
     public void Invalidate() => Volatile.Write(ref samples, null);
 

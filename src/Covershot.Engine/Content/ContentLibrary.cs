@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using Covershot.Engine.Audio;
 using Covershot.Engine.Objects;
 
 namespace Covershot.Engine.Content;
@@ -173,12 +174,21 @@ public sealed class ContentLibrary
             builder.Reserve(sceneAssignments.GetValueOrDefault(scene));
             List<GameObject> roots = builder.BuildScene(scene, pick);
             sceneAssignments[scene] = builder.MostAssignments;
+            MakeSounds();
             return roots;
         }
         finally
         {
             builder.Release();
         }
+    }
+
+    // The sounds a scene can play are made with it, once each: the first shot or hit of a level would otherwise make
+    // its sound in the middle of play. A recipe that cannot be made is left to the source that plays it to report.
+    private void MakeSounds()
+    {
+        foreach (object? asset in builtAssets.Values)
+            if (asset is AudioClip clip) clip.TryGetData(out _, out _);
     }
 
     /// <summary>A new template of the prefab: a detached object tree for <c>Instantiate</c>.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Covershot.Engine.Audio;
 using Covershot.Engine.Content;
 using Covershot.Engine.Hosting;
 using Covershot.Engine.Mathematics;
@@ -175,6 +176,22 @@ public sealed class ContentLoaderTests
         Assert.Equal(["Bullet(Clone).Awake"], FixtureMarker.Calls);
         Assert.Equal(7, shot.GetComponent<FixtureMarker>()!.id);
         Assert.Equal(["Bullet(Clone)"], host.Runtime.FindGameObjectsWithTag("Bullet").Select(g => g.Name));
+    }
+
+    // Made with the scene, so that the first shot of a level does not make its sound in the middle of play.
+    [Fact]
+    public void The_sounds_a_loaded_scene_refers_to_are_made_with_it()
+    {
+        ContentLibrary library = Scene("""
+            [ { "name": "Gun", "components": [ { "type": "AudioSource", "clip": { "asset": "Shot" }, "playOnAwake": false } ] } ]
+            """,
+            ("assets/sounds.json", """{ "Shot": { "type": "AudioClip", "frequency": 220, "duration": 0.1 } }"""));
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.AddSource(new ContentSceneSource(library));
+
+        host.Runtime.Scenes.LoadScene("Test");
+
+        Assert.True(library.GetAsset<AudioClip>("Shot")!.IsMade);
     }
 
     [Fact]
