@@ -1,3 +1,4 @@
+using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
 using Covershot.Game.Shared;
@@ -21,7 +22,8 @@ public sealed class CoinCountUp : Behaviour
     /// <summary>Where the coins set off for the wallet when a count ends, for example the reward's coin icon.</summary>
     public Transform? flyFrom;
 
-    private readonly NumberLabels labels = new("+");
+    // Every win counts up through the same numbers: each text is made once for the whole game.
+    private static readonly NumberedTexts Labels = new(n => "+" + n.ToString(CultureInfo.InvariantCulture), limit: 10_000);
     private int target;
     private int start;
     private int current;
@@ -33,7 +35,7 @@ public sealed class CoinCountUp : Behaviour
         current = 0;
         target = 0;
         counting = false;
-        if (shown is not null) shown.text = labels.Of(0);
+        if (shown is not null) shown.text = Labels.Of(0);
     }
 
     protected override void Update()
@@ -51,7 +53,7 @@ public sealed class CoinCountUp : Behaviour
         float t = seconds > 0f ? Math.Clamp(elapsed / seconds, 0f, 1f) : 1f;
         float eased = 1f - (1f - t) * (1f - t) * (1f - t);
         current = start + (int)MathF.Round((target - start) * eased);
-        if (shown is not null) shown.text = labels.Of(current);
+        if (shown is not null) shown.text = Labels.Of(current);
         if (t < 1f) return;
         counting = false;
         if (flyFrom is not null) RewardHandler.instance?.PlayCoinBurst(flyFrom.Position);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Rendering;
@@ -40,7 +41,8 @@ public sealed class DamageNumber : Behaviour
     /// <summary>Size at a hit, easing back to 1.</summary>
     public float popScale = 1.4f;
 
-    private NumberLabels labels = new("-");
+    // Made once per total for every number of every level.
+    private static readonly NumberedTexts Labels = new(n => "-" + n.ToString(CultureInfo.InvariantCulture), limit: 1000);
     private TextMesh? text;
     private GameObject? target;
     private Vector3 anchor;
@@ -72,9 +74,6 @@ public sealed class DamageNumber : Behaviour
     /// <summary>A newer number starts on the same enemy: this one fades out before the newer one rises into it.</summary>
     public void MakeRoom() => endsAt = MathF.Min(endsAt, Now + MakeRoomSeconds);
 
-    /// <summary>Takes its texts from <paramref name="shared"/>, so that the ring makes each total's text once.</summary>
-    internal void ShareLabels(NumberLabels shared) => labels = shared;
-
     /// <summary>Shows <paramref name="damage"/> for <paramref name="enemy"/> at <paramref name="at"/>, added to what
     /// <paramref name="previous"/> showed there; <paramref name="previous"/> goes and this number carries on from where it was.</summary>
     public void Show(GameObject enemy, Vector3 at, Quaternion rotation, int damage, DamageNumber? previous = null)
@@ -96,7 +95,7 @@ public sealed class DamageNumber : Behaviour
         anchor = at;
         endsAt = hitAt + lifeSeconds;
         Transform.SetPositionAndRotation(at, rotation);
-        text!.Text = labels.Of(total);
+        text!.Text = Labels.Of(total);
         text.Alpha = 1f;
         text.GameObject.SetActive(true);
         Place();

@@ -25,9 +25,8 @@ public sealed class objectPooling : Behaviour
     public int currentEnemyBullet;
     public int currentPlayerBullet;
 
-    // The damage numbers of the player's ring, found once when it is filled, and their texts, made once per total.
+    // The damage numbers of the player's ring, found once when it is filled.
     private readonly List<DamageNumber> damageNumbers = [];
-    private readonly NumberLabels damageLabels = new("-");
 
     // The bullet type the player's ring holds, -1 before it is filled.
     private int filledType = -1;
@@ -81,9 +80,7 @@ public sealed class objectPooling : Behaviour
             GameObject go = Instantiate(template, Transform);
             playerBullets.Add(go);
             if (go.GetComponent<Bullet>()?.HitCount is not { } count) continue;
-            DamageNumber number = DamageNumber.On(count);
-            number.ShareLabels(damageLabels);
-            damageNumbers.Add(number);
+            damageNumbers.Add(DamageNumber.On(count));
         }
     }
 

@@ -18,6 +18,10 @@ public sealed class DailyMissionUI : Behaviour
     public GameObject? completedCheck;
     public Reward? reward;
 
+    private Reward? labelledReward;
+    private int labelledAmount;
+    private RewardType labelledUnit;
+    private bool labelledWithName;
     private Mission? shownMission;
     private int shownProgress = -1, shownRequired = -1;
     private MissionTypes shownType;
@@ -48,7 +52,12 @@ public sealed class DailyMissionUI : Behaviour
     public void Initialize()
     {
         if (reward is null) return;
-        if (textReward is not null) textReward.text = RewardLabel(reward, showRewardName);
+        // Every hit refreshes the rows: the label is made again only for another reward.
+        if (textReward is not null && (reward != labelledReward || reward.reward != labelledAmount || reward.unit != labelledUnit || showRewardName != labelledWithName))
+        {
+            textReward.text = RewardLabel(reward, showRewardName);
+            (labelledReward, labelledAmount, labelledUnit, labelledWithName) = (reward, reward.reward, reward.unit, showRewardName);
+        }
         if (imageReward is not null) imageReward.sprite = reward.sprite;
     }
 

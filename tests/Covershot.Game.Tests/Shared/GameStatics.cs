@@ -25,6 +25,8 @@ internal static class GameStatics
         ["Covershot.Game.Autoplay.Fight.PlayerHitOffset"] = "a Vector3, a value fixed at initialisation",
         ["Covershot.Game.Progression.DailyMission.SlotEntries"] = "the three slot entries of the key catalogue; private and written by its initialiser alone",
         ["Covershot.Game.Progression.DailyMission.CounterKeys"] = "the counters' key constants; private and written by its initialiser alone",
+        ["Covershot.Game.Player.DamageNumber.Labels"] = "the texts of damage totals, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.CoinCountUp.Labels"] = "the texts of counted coins, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.LevelCatalog.LevelsOfEnvironment"] = "the texts naming an environment's levels, made from the number alone, so the same in every engine",
         ["Covershot.Game.Enemies.EnemyMovement.HealthLabels"] = "the texts of health numbers, made from the number alone, so the same in every engine",
     };
