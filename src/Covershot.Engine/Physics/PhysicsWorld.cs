@@ -611,8 +611,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// millimetre or a metre, so an animated bone was re-inserted every step. An awake body's pose is written as it
     /// stands instead. A shape of an animated body that left its padded box waits for one broadphase pass before any
     /// query of the step (<see cref="RefreshMoved"/>), which pads it again; a swept shape, which leaves its box every
-    /// step and is placed after that pass, is re-inserted at once. A sleeping body goes through the setters, which
-    /// wake it.
+    /// step and is placed after that pass, is re-inserted at once. A placed body is kept awake, as the setters keep
+    /// it: at rest in the solver's eyes (no velocity of its own), it would otherwise fall asleep after a second and
+    /// drop out of the broadphase's moving set while the engine goes on moving it. A sleeping body goes through the
+    /// setters, which wake it.
     /// </remarks>
     private void Place(RigidBody body, Vector3 p, Quaternion q, bool swept)
     {
@@ -625,6 +627,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ref RigidBodyData data = ref body.Data;
         data.Position = p;
         data.Orientation = q;
+        body.SetActivationState(true);
         DynamicTree tree = world.DynamicTree;
         ReadOnlyList<RigidBodyShape> shapes = body.Shapes;
         for (int i = 0; i < shapes.Count; i++)

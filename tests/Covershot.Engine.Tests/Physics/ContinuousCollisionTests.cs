@@ -41,6 +41,35 @@ public sealed class ContinuousCollisionTests
         }
     }
 
+    // Longer than a body takes to fall asleep at rest: the engine moves these bodies, so they never sleep.
+    [Fact]
+    public void A_slow_bullet_and_an_animated_zone_stay_awake_and_keep_their_contacts_however_long_they_move()
+    {
+        using var scene = new PhysicsScene();
+        var events = new List<string>();
+        BoxCollider wall = scene.Box("Wall", new Vector3(0f, 0f, 3f), new Vector3(10f, 10f, 0.1f));
+        scene.Listen(wall, events);
+        GameObject bullet = scene.Object("Bullet", Vector3.Zero);
+        bullet.AddComponent<SphereCollider>().radius = 0.05f;
+        var body = bullet.AddComponent<Rigidbody>();
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        body.useGravity = false;
+        body.velocity = new Vector3(0f, 0f, 1f);
+        BoxCollider zone = scene.Box("Zone", new Vector3(3f, 0f, 0f), new Vector3(0.4f, 0.4f, 0.4f));
+        Rigidbody zoneBody = zone.GameObject.AddComponent<Rigidbody>();
+        zoneBody.isKinematic = true;
+
+        for (int step = 1; step <= 200; step++)
+        {
+            zone.Transform.Position = new Vector3(3f, 0.001f * step, 0f);
+            scene.Steps(1);
+            Assert.False(zoneBody.IsSleeping(), $"step {step}: the animated zone fell asleep");
+        }
+
+        Assert.Contains(events, e => e.StartsWith("Wall:CollisionEnter:Bullet", StringComparison.Ordinal));
+        Assert.True(bullet.Transform.Position.Z is > 2.8f and < 2.95f, $"the bullet is at {bullet.Transform.Position.Z}");
+    }
+
     [Fact]
     public void A_bullet_hitting_a_crate_passes_on_its_momentum()
     {

@@ -45,6 +45,29 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Null(info.rigidbody);
     }
 
+    // An animated hit zone is moved by its transform every step; far from where it was, rays must find it there.
+    [Theory]
+    [InlineData(0.05f)]   // within its padded box
+    [InlineData(2f)]      // out of it every step
+    public void A_kinematic_body_moved_step_by_step_is_where_rays_look_for_it(float stepLength)
+    {
+        scene.Floor();
+        BoxCollider zone = scene.Box("Zone", new Vector3(0f, 1f, 5f), new Vector3(0.4f, 0.4f, 0.4f));
+        Rigidbody body = zone.GameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        scene.Steps(2);
+
+        for (int i = 1; i <= 40; i++)
+        {
+            zone.Transform.Position = new Vector3(stepLength * i, 1f, 5f);
+            scene.Steps(1);
+            Vector3 at = zone.Transform.Position;
+            Assert.True(scene.World.Raycast(new Vector3(at.X, 1f, 0f), Vector3.UnitZ, out RaycastHit hit, 20f), $"step {i}: no hit at {at}");
+            Assert.Same(zone, hit.collider);
+            Assert.False(scene.World.Raycast(new Vector3(at.X - 1f, 1f, 0f), Vector3.UnitZ, out _, 20f), $"step {i}: a hit where the zone was");
+        }
+    }
+
     [Fact]
     public void A_ray_through_many_colliders_fills_the_buffer_with_the_nearest_in_order()
     {
