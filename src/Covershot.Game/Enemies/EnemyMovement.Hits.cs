@@ -27,10 +27,11 @@ public sealed partial class EnemyMovement
     private const float BadgePopSeconds = 0.35f;
     private const float BadgeShrinkSeconds = 0.5f;
 
-    private readonly List<Rigidbody> bodyQuery = [];
-    private readonly List<Renderer> rendererQuery = [];
-    private readonly List<Collider> colliderQuery = [];
-    private readonly List<EnemyCollider> zoneQuery = [];
+    // Room for a whole gunman's parts from the start: a death fills them in the middle of a fight.
+    private readonly List<Rigidbody> bodyQuery = new(16);
+    private readonly List<Renderer> rendererQuery = new(64);
+    private readonly List<Collider> colliderQuery = new(8);
+    private readonly List<EnemyCollider> zoneQuery = new(16);
     private Action? headShotShrink;
     private Action? headShotDone;
     private Action? restFace;
