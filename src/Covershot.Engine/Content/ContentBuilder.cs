@@ -139,7 +139,10 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
 
     private void Fill(GameObject go, ObjectDefinition def, ReferenceScope scope)
     {
-        bool expanded = def.Prefab is not null && Expand(go, def);
+        // An alternative left out keeps its name, place and own components, without what its prefab or children hold.
+        bool whole = Kept(def);
+        if (!whole) leftEmpty.Add(go);
+        bool expanded = whole && def.Prefab is not null && Expand(go, def);
         go.ContentFile = def.File;
         Place(go, def);
         foreach (ComponentDefinition component in def.Components)
@@ -150,11 +153,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
             if (component.Fields.Count > 0) assignments.Add(new Assignment(added, component.Fields, scope, def.File));
             if (added is IBindingCheck binding) bindings.Add((binding, def.File, component.Path));
         }
-        if (!Kept(def))
-        {
-            leftEmpty.Add(go);
-            return;
-        }
+        if (!whole) return;
         foreach (ObjectDefinition childDef in def.Children)
         {
             GameObject child = Create(childDef, scope);

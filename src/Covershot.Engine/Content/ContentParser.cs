@@ -172,11 +172,12 @@ internal static class ContentParser
                     break;
                 case SceneComposer.FileKey:
                     break;
+                // Internal keys the composer writes; written by hand with other values they mean nothing.
                 case SceneComposer.AlternativeKey:
-                    def.Alternative = value.GetString();
+                    if (value.ValueKind == JsonValueKind.String) def.Alternative = value.GetString();
                     break;
                 case SceneComposer.AlternativeIndexKey:
-                    def.AlternativeIndex = value.GetInt32();
+                    if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int index) && index >= 0) def.AlternativeIndex = index;
                     break;
                 default:
                     report.Add(file, at, $"unknown key '{p.Name}' of an object");

@@ -56,6 +56,25 @@ public sealed class SceneAlternativesTests
     }
 
     [Fact]
+    public void An_alternative_left_out_keeps_its_own_components_but_not_its_prefab_s_tree()
+    {
+        ContentLibrary library = ContentTestFiles.Library(
+            ("scenes/Test.json", """{ "rooms": true, "objects": [ { "name": "Hand", "$alternative": 5, "$alternativeIndex": "x" } ] }"""),
+            ("prefabs/Room.json", """{ "name": "Room", "children": [ { "name": "Inside" } ] }"""),
+            ("rooms/A.json", """{ "name": "A", "prefab": "Room", "components": [ { "type": "FixtureMarker", "id": 1 } ] }"""),
+            ("rooms/B.json", """{ "name": "B", "prefab": "Room", "components": [ { "type": "FixtureMarker", "id": 2 } ] }"""));
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.AddSource(new ContentSceneSource(library) { Alternatives = (_, _) => 1 });
+
+        host.Runtime.Scenes.LoadScene("Test");
+
+        GameObject rooms = host.Runtime.Scenes.ActiveScene.RootObjects.Single(r => r.Name == "Rooms");
+        Assert.Equal([0, 1], rooms.Transform.Children.Select(c => c.ChildCount));
+        Assert.Equal([1, 2], rooms.Transform.Children.Select(c => c.GameObject.GetComponent<FixtureMarker>()!.id));
+        Assert.True(library.Validate().IsClean, library.Validate().ToString());   // the internal keys written by hand mean nothing
+    }
+
+    [Fact]
     public void Validation_builds_every_alternative_and_a_broken_link_into_the_picked_one_is_still_reported()
     {
         ContentLibrary library = ContentTestFiles.Library(
