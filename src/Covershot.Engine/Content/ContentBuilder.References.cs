@@ -10,8 +10,6 @@ namespace Covershot.Engine.Content;
 /// </remarks>
 internal sealed partial class ContentBuilder
 {
-    private bool intoEmpty;
-
     private static bool IsLink(JsonElement json) =>
         json.TryGetProperty("ref", out _) || json.TryGetProperty("asset", out _) || json.TryGetProperty("prefab", out _);
 
@@ -51,8 +49,7 @@ internal sealed partial class ContentBuilder
         if (kind == "ref")
         {
             if (scope.IsAsset) return Fail(file, path, "an asset cannot refer to scene objects");
-            intoEmpty = false;
-            go = Find(scope, target!, file, path);
+            go = Find(scope, target!, file, path, out bool intoEmpty);
             if (go is null && intoEmpty) return true;   // the field stays empty
         }
         else if (!templates.TryGetValue(target!, out go))
@@ -102,9 +99,11 @@ internal sealed partial class ContentBuilder
         return found;
     }
 
-    /// <summary>Follows a path of names; every step must name exactly one object, or the path means nothing.</summary>
-    private GameObject? Find(ReferenceScope scope, string path, string file, string at)
+    /// <summary>Follows a path of names; every step must name exactly one object, or the path means nothing. A path
+    /// into an alternative built empty gives null with <paramref name="intoEmpty"/> set, and reports nothing.</summary>
+    private GameObject? Find(ReferenceScope scope, string path, string file, string at, out bool intoEmpty)
     {
+        intoEmpty = false;
         if (path is "." or "")
         {
             if (scope.Root is not null) return scope.Root;
@@ -135,11 +134,8 @@ internal sealed partial class ContentBuilder
             if (count == 0)
             {
                 // Into an alternative built empty: nothing to link to in this build, and nothing wrong.
-                if (current is not null && leftEmpty.Contains(current))
-                {
-                    intoEmpty = true;
-                    return null;
-                }
+                intoEmpty = current is not null && leftEmpty.Contains(current);
+                if (intoEmpty) return null;
                 Fail(file, at, $"unresolved reference: no object at '{path}'");
                 return null;
             }

@@ -202,7 +202,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
         foreach (OverrideDefinition o in def.Overrides)
         {
             if (o.Type is null) continue;
-            GameObject? target = Find(ReferenceScope.OfPrefab(go), o.ChildPath, def.File, o.Path);
+            GameObject? target = Find(ReferenceScope.OfPrefab(go), o.ChildPath, def.File, o.Path, out _);
             if (target is null) continue;
             Component? component = FirstOf(target, o.Type);
             if (component is null) report.Add(def.File, o.Path, $"'{o.ChildPath}' of prefab '{def.Prefab}' has no {o.Type.Name}");

@@ -53,22 +53,20 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in its own space: the pivot is the origin.</summary>
     public UiRect rect
     {
-        get
-        {
-            if (RootCanvasHere() is not null) return RectWithin(default);
-            return RectWithin(parent?.rect ?? default);
-        }
+        get => RootCanvasHere() is { } root ? CanvasRect(root) : SizedIn(parent?.rect ?? default);
     }
 
     /// <summary>The rectangle for a parent whose own rectangle is already known, as the layout walking down has it.</summary>
-    internal UiRect RectWithin(in UiRect parentRect)
+    internal UiRect RectWithin(in UiRect parentRect) => RootCanvasHere() is { } root ? CanvasRect(root) : SizedIn(parentRect);
+
+    private static UiRect CanvasRect(Canvas root)
     {
-        Canvas? root = RootCanvasHere();
-        if (root is not null)
-        {
-            Vector2 screen = root.CanvasSize;
-            return new UiRect(-screen.X * 0.5f, -screen.Y * 0.5f, screen.X, screen.Y);
-        }
+        Vector2 screen = root.CanvasSize;
+        return new UiRect(-screen.X * 0.5f, -screen.Y * 0.5f, screen.X, screen.Y);
+    }
+
+    private UiRect SizedIn(in UiRect parentRect)
+    {
         Vector2 size = ((anchorMax - anchorMin) * parentRect.Size) + sizeDelta;
         return new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
     }

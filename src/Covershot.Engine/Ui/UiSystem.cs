@@ -131,7 +131,7 @@ public sealed class UiSystem
     {
         // Stable: canvases of one sort order keep the order they came to life in. Layout runs twice a frame, and the
         // order seldom changes: it is checked, and sorted again only when it is out of date.
-        if (!orderStale && order.Count == canvases.Count && InOrder()) return;
+        if (!orderStale && InOrder()) return;
         orderStale = false;
         order.Clear();
         order.AddRange(canvases);
