@@ -14,7 +14,7 @@ namespace Covershot.Bench.Game;
 /// <summary>
 /// The whole game over the real content, headless, played by the automatic player as <c>--headless --autoplay</c> plays
 /// it: how much faster than real time ten levels run, what a steady frame allocates, what a level's scene reload costs,
-/// and how long the game's process takes to its first frame.
+/// and how long the game's process takes to its first frame: published as a player gets it, and as built.
 /// </summary>
 public sealed class GameBench : IBenchmark
 {
@@ -26,7 +26,7 @@ public sealed class GameBench : IBenchmark
     public string Group => "game";
 
     public IReadOnlyList<string> Figures { get; } =
-        ["game.realtime_x", "game.steady_frame_bytes", "game.frames", "content.reload_ms", "content.reload_bytes", "startup.headless_ms"];
+        ["game.realtime_x", "game.steady_frame_bytes", "game.frames", "content.reload_ms", "content.reload_bytes", "startup.headless_ms", "startup.build_headless_ms"];
 
     public void Run(Report report, RunSize size)
     {
@@ -36,7 +36,11 @@ public sealed class GameBench : IBenchmark
         try
         {
             Play(library, data, size, report);
-            report.Figure("startup.headless_ms", StartUp(folder, size), "ms");
+            string published = Publish(Path.GetDirectoryName(folder)!, data);
+            report.Note("startup.headless_ms: the published game (dotnet publish -c Release: precompiled code)");
+            report.Figure("startup.headless_ms", StartUp(Path.Combine(published, "Covershot.dll"), folder, size), "ms");
+            report.Note("startup.build_headless_ms: the game as built, compiled as it runs");
+            report.Figure("startup.build_headless_ms", StartUp(Path.Combine(AppContext.BaseDirectory, "Covershot.dll"), folder, size), "ms");
         }
         finally
         {
@@ -114,11 +118,21 @@ public sealed class GameBench : IBenchmark
         report.Figure("content.reload_bytes", Stats.Median(bytes), "B");
     }
 
+    // The game as a player gets it, published from the repository holding the content into a folder of the bench's.
+    private static string Publish(string repository, string into)
+    {
+        string project = Path.Combine(repository, "src", "Covershot.Desktop", "Covershot.Desktop.csproj");
+        if (!File.Exists(project)) throw new InvalidOperationException($"game bench: {project} not found beside the content folder");
+        string output = Path.Combine(into, "published");
+        (int exitCode, string said) = Dotnet("publish", project, "-c", "Release", "-o", output, "--nologo", "-v", "q");
+        if (exitCode != 0) throw new InvalidOperationException($"game bench: publishing the game failed (exit code {exitCode}): {said}");
+        return output;
+    }
+
     // The game's own executable, from process start to the end of its first headless frame and its exit, on a data
     // folder it has started on before (as a player's is): the first start, on a fresh folder, is not counted.
-    private static double StartUp(string content, RunSize size)
+    private static double StartUp(string game, string content, RunSize size)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Covershot.dll");
         string data = Directory.CreateTempSubdirectory("covershot-bench-").FullName;
         try
         {
@@ -135,14 +149,22 @@ public sealed class GameBench : IBenchmark
 
     private static double Start(string game, string content, string data)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string arg in (string[])[game, "--headless", "--frames", "1", "--seed", "0", "--data-dir", data, "--content", content]) info.ArgumentList.Add(arg);
         long started = Stopwatch.GetTimestamp();
-        using Process process = Process.Start(info) ?? throw new InvalidOperationException("game bench: the game did not start");
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
+        (int exitCode, string said) = Dotnet(game, "--headless", "--frames", "1", "--seed", "0", "--data-dir", data, "--content", content);
         double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        if (process.ExitCode != 0) throw new InvalidOperationException($"game bench: the game ended with exit code {process.ExitCode}: {errors}");
+        if (exitCode != 0) throw new InvalidOperationException($"game bench: the game ended with exit code {exitCode}: {said}");
         return ms;
+    }
+
+    // Both streams are read as the process writes them: a full pipe would stall it.
+    private static (int ExitCode, string Output) Dotnet(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in args) info.ArgumentList.Add(arg);
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException($"game bench: dotnet {args[0]} did not start");
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output + errors.Result);
     }
 }
