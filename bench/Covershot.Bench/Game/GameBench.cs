@@ -161,6 +161,8 @@ public sealed class GameBench : IBenchmark
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (string arg in args) info.ArgumentList.Add(arg);
+        // A traced bench's own diagnostics settings would make its children wait for a tracer that never comes.
+        foreach (string name in (string[])["DOTNET_DiagnosticPorts", "DOTNET_EnableEventPipe"]) info.Environment.Remove(name);
         using Process process = Process.Start(info) ?? throw new InvalidOperationException($"game bench: dotnet {args[0]} did not start");
         Task<string> errors = process.StandardError.ReadToEndAsync();
         string output = process.StandardOutput.ReadToEnd();
