@@ -122,6 +122,10 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>Starts a routine that no one stops or waits for by its handle, as <see cref="StartRoutine"/> does
+    /// otherwise; its bookkeeping is reused once it ends, so starting one allocates nothing beyond the enumerator.</summary>
+    public void RunRoutine(IEnumerator routine) => Runtime.Routines.Run(this, routine);
+
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(Action action, float delay) => Runtime.DelayedCalls.Schedule(this, action, delay, repeatInterval: 0f);
 

@@ -9,16 +9,20 @@ public sealed class Routine : IAwaitable
     private readonly RoutineRunner runner;
     private List<IEnumerator>? callers;   // enumerators that yielded a nested one, outermost first
 
-    internal Routine(RoutineRunner runner, Behaviour owner, IEnumerator body)
+    internal Routine(RoutineRunner runner, Behaviour owner, IEnumerator body, bool reused = false)
     {
         this.runner = runner;
         Owner = owner;
         Current = body;
+        IsReused = reused;
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
 
     public bool IsRunning { get; private set; } = true;
+
+    /// <summary>Started without a handle: taken back for the next such start once it has ended.</summary>
+    internal bool IsReused { get; }
 
     public bool IsDone => !IsRunning;
 
@@ -62,6 +66,24 @@ public sealed class Routine : IAwaitable
         IsRunning = false;
         Condition = null;
         Awaited = null;
+    }
+
+    /// <summary>Runs <paramref name="body"/> for <paramref name="owner"/> in a routine that has ended.</summary>
+    internal void Restart(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Current = body;
+        IsRunning = true;
+        Wait = WaitKind.NextFrame;
+        Deadline = 0;
+        YieldFrame = 0;
+    }
+
+    /// <summary>Lets go of what the ended routine held, so nothing is kept alive while it waits to be reused.</summary>
+    internal void Release()
+    {
+        Current = null!;
+        Owner = null!;
     }
 }
 

@@ -12,6 +12,7 @@ namespace Covershot.Engine.Routines;
 public sealed class RoutineRunner
 {
     private readonly List<Routine> routines = [];
+    private readonly Stack<Routine> spare = new();
     private readonly GameTime time;
     private readonly Action<object, string, Exception> report;
     private bool anyStopped;
@@ -26,13 +27,33 @@ public sealed class RoutineRunner
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
-        ArgumentNullException.ThrowIfNull(body);
-        if (!owner.GameObject.ActiveInHierarchy)
-            throw new InvalidOperationException($"{owner} cannot start a routine: its object is inactive.");
+        CheckStart(owner, body);
         var routine = new Routine(this, owner, body);
         routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    // No handle leaves the runner, so a routine that has ended and left the list can be taken again.
+    internal void Run(Behaviour owner, IEnumerator body)
+    {
+        CheckStart(owner, body);
+        Routine routine;
+        if (spare.Count > 0)
+        {
+            routine = spare.Pop();
+            routine.Restart(owner, body);
+        }
+        else routine = new Routine(this, owner, body, reused: true);
+        routines.Add(routine);
+        Advance(routine);
+    }
+
+    private static void CheckStart(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.GameObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"{owner} cannot start a routine: its object is inactive.");
     }
 
     internal void StopAll(Behaviour owner)
@@ -55,9 +76,26 @@ public sealed class RoutineRunner
         }
         if (anyStopped)
         {
-            routines.RemoveAll(static r => !r.IsRunning);
+            RemoveEnded();
             anyStopped = false;
         }
+    }
+
+    // In order, in place: routines keep the order they were started in.
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            Routine r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else if (r.IsReused)
+            {
+                r.Release();
+                spare.Push(r);
+            }
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     private bool IsReady(Routine r)

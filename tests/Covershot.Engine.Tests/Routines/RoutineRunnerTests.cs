@@ -103,4 +103,25 @@ public sealed class RoutineRunnerTests : IDisposable
         Assert.Equal(3, runner.Events.Count);
         Assert.Equal(0, host.Runtime.Routines.Count);
     }
+
+    [Fact]
+    public void A_routine_run_without_a_handle_keeps_nothing_from_the_one_that_ran_before_it()
+    {
+        // The first ends while a stopped one and a handled one stay in the list; the later ones take ended bookkeeping.
+        runner.RunRoutine(runner.Steps("a", new WaitForSeconds(1f), 1));
+        Routine kept = runner.StartRoutine(runner.Steps("h", null, 3));
+        host.Advance(9);   // frame 9: "a" ended at 1 s
+        runner.RunRoutine(runner.Steps("b", null, 2));
+        runner.RunRoutine(runner.Steps("c", new WaitForSeconds(0.25f), 1));
+        host.Advance(3);
+
+        Assert.Equal(["a0@0", "h0@0", "h1@1", "h2@2", "h-end@3", "a-end@8", "b0@9", "c0@9", "b1@10", "b-end@11", "c-end@11"], runner.Events);
+        Assert.True(kept.IsDone);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        runner.RunRoutine(runner.Steps("d", null, 100));
+        runner.GameObject.SetActive(false);
+        host.Advance();
+        Assert.Equal(0, host.Runtime.Routines.Count);
+    }
 }
