@@ -68,17 +68,21 @@ public sealed class GameBench : IBenchmark
         var limit = new LevelLimit(runtime, size.Of(Levels, 1));
         var clock = new FixedFrameClock();
 
-        long steadyBytes = 0, steadyFrames = 0, frames = 0;
+        // Per frame only this thread's count is read: the all-threads count flushes every core's write buffers, a
+        // cost that would be a tenth of the frame. What other threads allocate over the run is all counted as steady.
+        long steadyBytes = 0, steadyFrames = 0, frames = 0, ownBytes = 0;
         bool afterLoad = false;
+        long allBefore = GC.GetTotalAllocatedBytes(precise: true), ownBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
         while (!runtime.QuitRequested)
         {
             int preparedBefore = scenes.Prepared, loadedBefore = loaded;
-            long before = GC.GetTotalAllocatedBytes(precise: true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame();
             runtime.Frame(clock.NextFrame());
             limit.AfterFrame();
-            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            ownBytes += bytes;
             frames++;
             // A frame that starts or finishes a load is the load's, not steady play, and so is the new scene's first
             // frame: its objects' Start runs there, and its bodies and colliders join the physics at the first step.
@@ -90,6 +94,8 @@ public sealed class GameBench : IBenchmark
             steadyFrames++;
         }
         double wallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        long ownOutside = GC.GetAllocatedBytesForCurrentThread() - ownBefore - ownBytes;   // the loop's own bookkeeping
+        steadyBytes += Math.Max(0, GC.GetTotalAllocatedBytes(precise: true) - allBefore - ownBytes - ownOutside);
         if (runtime.ExitCode != 0) throw new InvalidOperationException($"game bench: the run ended with exit code {runtime.ExitCode}: {player.Ended ?? limit.Ended}");
         report.Ratio("game.realtime_x", frames * clock.FrameSeconds, wallSeconds,
             $"the game time of {limit.Won} levels (seed {Seed}) played headless by the automatic player", "the wall time they took");
