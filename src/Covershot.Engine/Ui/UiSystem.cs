@@ -92,16 +92,21 @@ public sealed class UiSystem
         if (canvases.Remove(canvas)) orderStale = true;
     }
 
-    /// <summary>Whether the render stage fills <see cref="DrawList"/>; off where nothing draws it (a headless run).</summary>
-    /// <remarks>The layout runs either way: what the pointer finds and where elements stand do not change.</remarks>
+    /// <summary>Whether the render stage lays out and fills <see cref="DrawList"/>; off where nothing draws it (a headless run).</summary>
+    /// <remarks>Off, the interface is laid out once a frame, before the pointer is delivered: what the pointer finds
+    /// does not change.</remarks>
     public bool FillsDrawList { get; set; } = true;
 
     // The render stage: lay out again (Update may have changed things) and fill the draw list.
     internal void Render()
     {
+        if (!FillsDrawList)
+        {
+            DrawList.Clear();
+            return;
+        }
         Layout(0f);
-        if (FillsDrawList) Emit();
-        else DrawList.Clear();
+        Emit();
     }
 
     // ---- layout ----

@@ -139,4 +139,23 @@ public sealed class DrawListTests
         box.sizeDelta = new Vector2(330f, 200f);
         Assert.Equal(83f, text.ResolvedFontSize(scene.Ui.TextMeasurer));
     }
+
+    [Fact]
+    public void Without_a_draw_list_the_pointer_still_finds_what_a_frame_showed_and_nothing_is_drawn()
+    {
+        // A headless run lays out once a frame: a button shown in one frame's Update is pressed in the next.
+        using var scene = new UiScene();
+        scene.Ui.FillsDrawList = false;
+        var clicks = new List<string>();
+        Canvas canvas = scene.AddCanvas();
+        Button later = scene.AddButton("later", canvas, new Vector2(540f, 960f), new Vector2(300f, 200f), clicks);
+        later.GameObject.SetActive(false);
+        scene.Host.Advance();
+        later.GameObject.SetActive(true);
+        later.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(540f, 400f);
+        scene.Host.Tap(new Vector2(540f, 400f));
+
+        Assert.Equal(["later"], clicks);
+        Assert.Empty(scene.Ui.DrawList.Commands);
+    }
 }
