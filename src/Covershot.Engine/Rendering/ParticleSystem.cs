@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Covershot.Engine.Mathematics;
 using Covershot.Engine.Objects;
@@ -13,7 +14,9 @@ public sealed class ParticleSystem : Behaviour
 {
     private const float Gravity = 9.81f;
 
+    // Rented: a level's reload takes back the buffers the systems of the last one gave up. Longer than asked for.
     private Particle[] particles = [];
+    private int reserved;
     private int count;
     private bool emitting;
     private float playTime;
@@ -126,12 +129,25 @@ public sealed class ParticleSystem : Behaviour
     private int Reserve()
     {
         int max = Math.Max(0, maxParticles);
-        if (particles.Length != max)
+        if (reserved != max)
         {
-            Array.Resize(ref particles, max);
+            Particle[] given = particles;
+            particles = max == 0 ? [] : ArrayPool<Particle>.Shared.Rent(max);
             count = Math.Min(count, max);   // a lowered maximum drops the newest
+            given.AsSpan(0, count).CopyTo(particles);
+            if (given.Length > 0) ArrayPool<Particle>.Shared.Return(given);
+            reserved = max;
         }
         return max;
+    }
+
+    internal override void EngineDestroy()
+    {
+        base.EngineDestroy();
+        if (particles.Length > 0) ArrayPool<Particle>.Shared.Return(particles);
+        particles = [];
+        reserved = 0;
+        count = 0;
     }
 
     protected override void OnEnable()

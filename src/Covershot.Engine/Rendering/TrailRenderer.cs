@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Covershot.Engine.Objects;
 
@@ -10,8 +11,12 @@ public sealed class TrailRenderer : Behaviour
     /// <summary>Points kept at most; the oldest gives way when it is full.</summary>
     public const int MaxPoints = 128;
 
-    private readonly Vector3[] positions = new Vector3[MaxPoints];
-    private readonly float[] times = new float[MaxPoints];
+    private static readonly Vector3[] DestroyedPositions = new Vector3[MaxPoints];
+    private static readonly float[] DestroyedTimes = new float[MaxPoints];
+
+    // Shared with trails of earlier scenes: a level's reload takes back the buffers the last one gave up.
+    private Vector3[] positions = ArrayPool<Vector3>.Shared.Rent(MaxPoints);
+    private float[] times = ArrayPool<float>.Shared.Rent(MaxPoints);
     private int first;
     private int count;
 
@@ -59,6 +64,19 @@ public sealed class TrailRenderer : Behaviour
     private float Now => base.Time.SinceStart;
 
     protected override void OnEnable() => Runtime.RenderWorld.Add(this);
+
+    internal override void EngineDestroy()
+    {
+        base.EngineDestroy();
+        Vector3[] givenPositions = positions;
+        float[] givenTimes = times;
+        // A destroyed trail still called writes into spare buffers, not into ones another trail now has.
+        positions = DestroyedPositions;
+        times = DestroyedTimes;
+        count = 0;
+        ArrayPool<Vector3>.Shared.Return(givenPositions);
+        ArrayPool<float>.Shared.Return(givenTimes);
+    }
 
     protected override void OnDisable() => Runtime.RenderWorld.Remove(this);
 

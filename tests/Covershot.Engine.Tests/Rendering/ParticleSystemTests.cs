@@ -42,6 +42,25 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Raising_the_maximum_keeps_the_live_particles_and_a_system_made_after_a_destroyed_one_starts_empty()
+    {
+        ParticleSystem system = Burst(lifetime: 5f, max: 8);
+        system.Emit(8);
+        Particle[] before = system.Particles.ToArray();
+        system.MaxParticles = 300;   // a longer buffer
+        Assert.Equal(before, system.Particles.ToArray());
+        system.Emit(2);
+        Assert.Equal(10, system.ParticleCount);
+
+        host.Runtime.Destroy(system.GameObject);
+        host.Advance();
+        ParticleSystem next = Burst(max: 300);   // may be given the destroyed one's buffer
+        Assert.Equal(0, next.ParticleCount);
+        next.Emit(3);
+        Assert.Equal(3, next.Particles.Length);
+    }
+
+    [Fact]
     public void Particles_die_at_the_end_of_their_lifetime()
     {
         ParticleSystem system = Burst(lifetime: 0.45f);
