@@ -156,7 +156,7 @@ public sealed class UiSystem
     /// <summary>Children first: fitted heights, slider visuals, and the scroll lists to update.</summary>
     private void Prepare(GameObject go, bool start)
     {
-        if (!start && (!go.ActiveSelf || go.IsDestroyed || go.GetComponent<Canvas>() is not null)) return;
+        if (!start && (!go.ActiveSelf || go.IsDestroyed || HasCanvas(go.Components))) return;
         List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Prepare(children[i].GameObject, start: false);
         IReadOnlyList<Component> components = go.Components;
@@ -213,13 +213,28 @@ public sealed class UiSystem
 
     private void Visit(GameObject go, in UiRect parentRect, UiVisitState state, bool start, bool placedByCanvas)
     {
-        if (!start && (!go.ActiveSelf || go.IsDestroyed || go.GetComponent<Canvas>() is not null)) return;
-        RectTransform rt = RectOf(go);
-        if (!placedByCanvas) rt.Sync(parentRect);
-
+        if (!start && (!go.ActiveSelf || go.IsDestroyed)) return;
+        // One pass for what decides the rest: a nested canvas lays itself out, and groups change what follows.
         IReadOnlyList<Component> components = go.Components;
+        RectTransform? found = null;
+        UiVisitState inner = state;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is CanvasGroup group && group.IsActiveAndEnabled) state = state.With(group);
+        {
+            switch (components[i])
+            {
+                case Canvas when !start && !components[i].IsDestroyed:
+                    return;
+                case RectTransform r when found is null && !r.IsDestroyed:
+                    found = r;
+                    break;
+                case CanvasGroup group when group.IsActiveAndEnabled:
+                    inner = inner.With(group);
+                    break;
+            }
+        }
+        state = inner;
+        RectTransform rt = found ?? RectOf(go);
+        if (!placedByCanvas) rt.Sync(parentRect);
 
         bool clips = false;
         for (int i = 0; i < components.Count; i++)
@@ -259,6 +274,13 @@ public sealed class UiSystem
         List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, own, state, start: false, placedByCanvas: false);
         if (clips) items.Add(new UiItem(UiItemKind.PopClip, null, 0f, false, false, default, 1f, Vector2.Zero));
+    }
+
+    private static bool HasCanvas(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Canvas canvas && !canvas.IsDestroyed) return true;
+        return false;
     }
 
     private static RectTransform RectOf(GameObject go)
