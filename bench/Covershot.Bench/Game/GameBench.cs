@@ -21,12 +21,13 @@ public sealed class GameBench : IBenchmark
     private const int Levels = 10;
     private const int Seed = 0;
     private const int Reloads = 7;
+    private const int Rounds = 3;
     private const int Starts = 5;
 
     public string Group => "game";
 
     public IReadOnlyList<string> Figures { get; } =
-        ["game.realtime_x", "game.steady_frame_bytes", "game.frames", "content.reload_ms", "content.reload_bytes", "startup.headless_ms", "startup.build_headless_ms"];
+        ["game.realtime_x", "game.cold_realtime_x", "game.steady_frame_bytes", "game.frames", "content.reload_ms", "content.reload_bytes", "startup.headless_ms", "startup.build_headless_ms"];
 
     public void Run(Report report, RunSize size)
     {
@@ -48,8 +49,48 @@ public sealed class GameBench : IBenchmark
         }
     }
 
-    // The frame loop of a headless run: the player acts before each frame, the level limit looks after it.
+    // Rounds of the same run, each on a data folder of its own (a second round on the first one's would play the next
+    // ten levels): speed is the median round's, bytes are every round's, the first's with the code's first uses.
     private static void Play(ContentLibrary library, string data, RunSize size, Report report)
+    {
+        int rounds = size.Of(Rounds, 1);
+        var speed = new double[rounds];
+        long steadyBytes = 0, steadyFrames = 0, frames = 0;
+        int won = 0;
+        Reloaded? reloaded = null;
+        for (int r = 0; r < rounds; r++)
+        {
+            string folder = Directory.CreateDirectory(Path.Combine(data, $"round-{r + 1}")).FullName;
+            Round round = PlayRound(library, folder, size, reload: r == rounds - 1);
+            if (r > 0 && round.Frames != frames)
+                throw new InvalidOperationException($"game bench: seed {Seed} played {round.Frames} frames in round {r + 1} but {frames} in round 1: the run is not the same twice");
+            frames = round.Frames;
+            won = round.Won;
+            speed[r] = round.GameSeconds / round.WallSeconds;
+            steadyBytes += round.SteadyBytes;
+            steadyFrames += round.SteadyFrames;
+            reloaded ??= round.Reloaded;
+        }
+        report.Note($"game.realtime_x: the game time of {won} levels (seed {Seed}) played headless by the automatic player, over the wall time they took (median of {rounds} rounds)");
+        report.Figure("game.realtime_x", Stats.Median(speed), "x");
+        report.Note("game.cold_realtime_x: the first round alone, on code the runtime compiles as it first runs, over its wall time");
+        report.Figure("game.cold_realtime_x", speed[0], "x");
+        report.Figure("game.steady_frame_bytes", steadyBytes / (double)Math.Max(1, steadyFrames), "B");
+        report.Figure("game.frames", frames, "count");
+        if (reloaded is { } last)
+        {
+            report.Note($"content.reload_ms: scene {last.Level}");
+            report.Figure("content.reload_ms", last.Ms, "ms");
+            report.Figure("content.reload_bytes", last.Bytes, "B");
+        }
+    }
+
+    private readonly record struct Round(long Frames, int Won, double GameSeconds, double WallSeconds, long SteadyBytes, long SteadyFrames, Reloaded? Reloaded);
+
+    private readonly record struct Reloaded(string Level, double Ms, double Bytes);
+
+    // The frame loop of a headless run: the player acts before each frame, the level limit looks after it.
+    private static Round PlayRound(ContentLibrary library, string data, RunSize size, bool reload)
     {
         using var log = new EngineLog();
         log.AddSink(new FileLogSink(Path.Combine(data, "covershot.log")));
@@ -97,15 +138,12 @@ public sealed class GameBench : IBenchmark
         long ownOutside = GC.GetAllocatedBytesForCurrentThread() - ownBefore - ownBytes;   // the loop's own bookkeeping
         steadyBytes += Math.Max(0, GC.GetTotalAllocatedBytes(precise: true) - allBefore - ownBytes - ownOutside);
         if (runtime.ExitCode != 0) throw new InvalidOperationException($"game bench: the run ended with exit code {runtime.ExitCode}: {player.Ended ?? limit.Ended}");
-        report.Ratio("game.realtime_x", frames * clock.FrameSeconds, wallSeconds,
-            $"the game time of {limit.Won} levels (seed {Seed}) played headless by the automatic player", "the wall time they took");
-        report.Figure("game.steady_frame_bytes", steadyBytes / (double)Math.Max(1, steadyFrames), "B");
-        report.Figure("game.frames", frames, "count");
-        Reload(runtime, size, report);
+        Reloaded? reloaded = reload ? Reload(runtime, size) : null;
+        return new Round(frames, limit.Won, frames * clock.FrameSeconds, wallSeconds, steadyBytes, steadyFrames, reloaded);
     }
 
     // The level on screen at the end of the run, loaded again and again outside a frame: parse, unload, build, start.
-    private static void Reload(EngineRuntime runtime, RunSize size, Report report)
+    private static Reloaded Reload(EngineRuntime runtime, RunSize size)
     {
         string level = runtime.Scenes.ActiveScene.Name;
         var ms = new double[size.Of(Reloads, 1)];
@@ -119,9 +157,7 @@ public sealed class GameBench : IBenchmark
             ms[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             bytes[i] = GC.GetTotalAllocatedBytes(precise: true) - before;
         }
-        report.Note($"content.reload_ms: scene {level}");
-        report.Figure("content.reload_ms", Stats.Median(ms), "ms");
-        report.Figure("content.reload_bytes", Stats.Median(bytes), "B");
+        return new Reloaded(level, Stats.Median(ms), Stats.Median(bytes));
     }
 
     // The game as a player gets it, published from the repository holding the content into a folder of the bench's.
