@@ -19,7 +19,8 @@ public sealed class FreedesktopNotifierTests
         FreedesktopNotifier? notifier = FreedesktopNotifier.TryConnect(bus.Address, Icons, problems.Add, out string why);
         Assert.True(notifier is not null, why);
         var clock = new ManualClock(Start);
-        using var service = new DesktopNotificationService(Directory.CreateTempSubdirectory("covershot-dbus-").FullName, clock, notifier, problems.Add);
+        using var folder = new TempFolder("covershot-dbus-");
+        using var service = new DesktopNotificationService(folder.Path, clock, notifier, problems.Add);
         service.RegisterChannel(new NotificationChannel("3", "Daily Notification Channel", "Generic notifications", NotificationImportance.High));
         service.ShowDue();
         service.Post(new Notification("3", "No way!", "You have a new daily reward!! ", Start.AddHours(1), null, "icon_notify_large"));
@@ -62,5 +63,12 @@ public sealed class FreedesktopNotifierTests
         await notifier.WhenIdle();
 
         Assert.Single(problems);
+    }
+
+    private sealed class TempFolder(string prefix) : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory(prefix).FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 }
