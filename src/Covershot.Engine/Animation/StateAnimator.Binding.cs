@@ -162,16 +162,8 @@ public sealed partial class StateAnimator : IBindingCheck
                 nodeIndex[path] = node;
                 nodeList.Add(new NodeBinding(found, found.LocalPosition, found.LocalRotation));
             }
-            var keys = new List<PoseKey>(track.keys.Count);
-            foreach (PoseKey? key in track.keys)
-                if (key is not null) keys.Add(key);
-            if (keys.Count == 0) continue;
-            keys.Sort(static (a, b) => a.time.CompareTo(b.time));
-            tracks.Add(new CompiledTrack(
-                node,
-                keys.ConvertAll(k => k.time * toNormalized).ToArray(),
-                keys.ConvertAll(static k => k.position).ToArray(),
-                keys.ConvertAll(static k => k.rotation).ToArray()));
+            if (TrackKeys.Of(track, toNormalized) is not { } keys) continue;
+            tracks.Add(new CompiledTrack(node, keys.Times, keys.Positions, keys.Rotations));
         }
 
         var events = new List<CompiledEvent>();

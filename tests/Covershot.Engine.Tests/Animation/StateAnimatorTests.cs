@@ -204,6 +204,24 @@ public sealed class StateAnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Animators_of_one_machine_play_its_keys_as_they_were_when_each_bound()
+    {
+        anim.Play("Fire");
+        host.Advance();   // bound: the recoil starts 0.2 back
+        anim.controller!.states[2].tracks[0].keys[1].position = new Vector3(0f, 0f, -0.4f);
+        GameObject other = host.Runtime.CreateObject("Other");
+        Transform otherSlide = host.Runtime.CreateObject("Slide", other.Transform).Transform;
+        otherSlide.LocalPosition = new Vector3(0f, 0f, 0.3f);
+        StateAnimator second = other.AddComponent<StateAnimator>();
+        second.controller = anim.controller;
+        second.Play("Fire");
+        host.Advance();
+
+        Assert.Equal(-0.1f, otherSlide.LocalPosition.Z, precision: 4);   // the edited key
+        Assert.Equal(0.2f, slide.LocalPosition.Z, precision: 4);   // halfway through the keys it bound with
+    }
+
+    [Fact]
     public void Time_scale_0_holds_the_animator_unless_it_runs_in_real_time()
     {
         host.Advance();
