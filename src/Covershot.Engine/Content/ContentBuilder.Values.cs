@@ -15,7 +15,8 @@ internal sealed partial class ContentBuilder
     private static readonly object True = true, False = false;
 
     /// <returns>False after reporting why the value does not fit the field; the field then keeps its default.</returns>
-    private bool TryRead(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value)
+    /// <remarks>With the value's place, what reading it found is kept there for the next build.</remarks>
+    private bool TryRead(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value, ValuePlace? place)
     {
         value = null;
         Type? underlying = Nullable.GetUnderlyingType(type);
@@ -43,10 +44,10 @@ internal sealed partial class ContentBuilder
         if (IsNumber(type)) return TryNumber(json, type, path, file, out value);
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color))
             return TryVector(json, type, path, file, out value);
-        if (type.IsArray) return TryArray(json, type, path, scope, file, out value);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(json, type, path, scope, file, out value);
+        if (type.IsArray) return TryArray(json, type, path, scope, file, out value, place);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(json, type, path, scope, file, out value, place);
         if (IsObjectReference(type)) return Mismatch(json, type, file, path);
-        if (json.ValueKind == JsonValueKind.Object) return TryRecord(json, type, path, scope, file, out value);
+        if (json.ValueKind == JsonValueKind.Object) return TryRecord(json, type, path, scope, file, out value, place);
         return Mismatch(json, type, file, path);
     }
 
@@ -130,21 +131,21 @@ internal sealed partial class ContentBuilder
         return true;
     }
 
-    private bool TryArray(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value)
+    private bool TryArray(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value, ValuePlace? place)
     {
         value = null;
         Type element = type.GetElementType()!;
-        if (!TryItems(json, element, path, scope, file, out List<object?>? items)) return false;
+        if (!TryItems(json, element, path, scope, file, out List<object?>? items, place)) return false;
         var array = Array.CreateInstance(element, items.Count);
         for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
         value = array;
         return true;
     }
 
-    private bool TryList(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value)
+    private bool TryList(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value, ValuePlace? place)
     {
         value = null;
-        if (!TryItems(json, type.GetGenericArguments()[0], path, scope, file, out List<object?>? items)) return false;
+        if (!TryItems(json, type.GetGenericArguments()[0], path, scope, file, out List<object?>? items, place)) return false;
         var list = (IList)Activator.CreateInstance(type)!;   // the parameterless constructor: no argument arrays each load
         foreach (object? item in items) list.Add(item);
         value = list;
@@ -152,16 +153,19 @@ internal sealed partial class ContentBuilder
     }
 
     // Every item is checked so that one run reports all bad items; the field is set only when all are good.
-    private bool TryItems(JsonElement json, Type element, string path, ReferenceScope scope, string file, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out List<object?>? items)
+    private bool TryItems(JsonElement json, Type element, string path, ReferenceScope scope, string file, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out List<object?>? items, ValuePlace? place)
     {
         items = null;
         if (json.ValueKind != JsonValueKind.Array) return Fail(file, path, $"expected an array of {Expected(element)}, got {ContentJson.Describe(json)}");
-        var read = new List<object?>(json.GetArrayLength());
+        int count = json.GetArrayLength();
+        var read = new List<object?>(count);
         bool ok = true;
         int i = 0;
         foreach (JsonElement item in json.EnumerateArray())
         {
-            if (TryRead(item, element, $"{path}[{i++}]", scope, file, out object? v)) read.Add(v);
+            (string itemPath, ValuePlace? itemPlace) = place is null ? ($"{path}[{i}]", null) : place.Item(path, i, count);
+            i++;
+            if (TryRead(item, element, itemPath, scope, file, out object? v, itemPlace)) read.Add(v);
             else ok = false;
         }
         if (ok) items = read;
@@ -169,11 +173,12 @@ internal sealed partial class ContentBuilder
     }
 
     // A nested record: its fields by name; "type" picks a subclass when the field's class is abstract or general.
-    private bool TryRecord(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value)
+    private bool TryRecord(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value, ValuePlace? place)
     {
         value = null;
         Type actual = type;
-        if (json.TryGetProperty("type", out JsonElement typeName))
+        if (place?.RecordType is { } known) actual = known;
+        else if (json.TryGetProperty("type", out JsonElement typeName))
         {
             if (ContentJson.ReadString(typeName, file, path + ".type", report) is not { } className) return false;
             Type? found = library.Types.Find(className, t => type.IsAssignableFrom(t) && !t.IsAbstract, $"{type.Name} class", out string? error);
@@ -192,11 +197,23 @@ internal sealed partial class ContentBuilder
             return Fail(file, path, $"{actual.Name} could not be created: {Unwrap(e).Message}");
         }
         bool ok = true;
-        List<FieldValue> fields = ContentParser.ParseFields(json, actual, file, path, report);
+        List<FieldValue> fields;
+        if (place?.Fields is { } parsed)
+        {
+            fields = parsed;
+            report.AddRange(place.Problems!);
+        }
+        else
+        {
+            var problems = new ContentReport();
+            fields = ContentParser.ParseFields(json, actual, file, path, problems);
+            report.AddRange(problems);
+            place?.KeepRecord(actual, fields, problems);
+        }
         for (int f = 0; f < fields.Count; f++)
         {
             FieldValue field = fields[f];
-            if (!TryRead(field.Value, field.Member.Type, field.Path, scope, file, out object? v))
+            if (!TryRead(field.Value, field.Member.Type, field.Path, scope, file, out object? v, field.Place))
             {
                 ok = false;
                 continue;

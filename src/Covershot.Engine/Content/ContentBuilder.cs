@@ -87,7 +87,7 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
             for (int f = 0; f < a.Fields.Count; f++)
             {
                 FieldValue field = a.Fields[f];
-                if (!TryRead(field.Value, field.Member.Type, field.Path, a.Scope, a.File, out object? value)) continue;
+                if (!TryRead(field.Value, field.Member.Type, field.Path, a.Scope, a.File, out object? value, field.Place)) continue;
                 try
                 {
                     field.Member.Set(a.Target, value);

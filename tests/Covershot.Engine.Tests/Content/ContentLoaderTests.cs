@@ -77,6 +77,45 @@ public sealed class ContentLoaderTests
     }
 
     [Fact]
+    public void A_scene_built_again_gives_each_object_its_own_records_linked_into_that_build()
+    {
+        // Two holders of one name: what the first build read is kept by where each value is written, not by path.
+        ContentLibrary library = Scene("""
+            [
+              { "name": "Holder", "components": [ { "type": "Everything",
+                  "record": { "count": 1, "target": { "ref": "Target" } }, "records": [ { "count": 10 }, { "count": 11 } ] } ] },
+              { "name": "Holder", "components": [ { "type": "Everything",
+                  "record": { "count": 2, "label": "second" }, "records": [ { "count": 20 } ] } ] },
+              { "name": "Target" }
+            ]
+            """);
+
+        IReadOnlyList<GameObject> first = Build(library), second = Build(library);
+
+        foreach (IReadOnlyList<GameObject> roots in new[] { first, second })
+        {
+            Everything a = roots[0].GetComponent<Everything>()!, b = roots[1].GetComponent<Everything>()!;
+            Assert.Equal((1, "", roots[2]), (a.record.count, a.record.label, a.record.target));
+            Assert.Equal((2, "second"), (b.record.count, b.record.label));
+            Assert.Equal([10, 11], a.records.Select(r => r.count));
+            Assert.Equal([20], b.records.Select(r => r.count));
+        }
+        Assert.NotSame(first[0].GetComponent<Everything>()!.record, second[0].GetComponent<Everything>()!.record);
+    }
+
+    [Fact]
+    public void A_record_fault_is_reported_by_every_build()
+    {
+        ContentLibrary library = Scene("""[ { "name": "A", "components": [ { "type": "Everything", "records": [ { "cont": 1 } ] } ] } ]""");
+        for (int build = 0; build < 2; build++)
+        {
+            var report = new ContentReport();
+            library.BuildScene("Test", report);
+            Assert.Contains("unknown field 'cont' of FixtureRecord", report.ToString());
+        }
+    }
+
+    [Fact]
     public void Placement_sets_name_tag_layer_active_position_rotation_and_scale()
     {
         ContentLibrary library = Scene("""
