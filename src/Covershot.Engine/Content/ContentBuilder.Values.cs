@@ -15,10 +15,16 @@ internal sealed partial class ContentBuilder
     private static readonly object True = true, False = false;
 
     /// <returns>False after reporting why the value does not fit the field; the field then keeps its default.</returns>
-    /// <remarks>With the value's place, what reading it found is kept there for the next build.</remarks>
+    /// <remarks>With the value's place, what reading it found is kept there for the next build: a plain value (text,
+    /// switch, name, number, vector, colour) as its box, which setting a field copies from.</remarks>
     private bool TryRead(JsonElement json, Type type, string path, ReferenceScope scope, string file, out object? value, ValuePlace? place)
     {
         value = null;
+        if (place?.Plain is { } known)
+        {
+            value = known;
+            return true;
+        }
         Type? underlying = Nullable.GetUnderlyingType(type);
         if (json.ValueKind == JsonValueKind.Null)
         {
@@ -28,6 +34,26 @@ internal sealed partial class ContentBuilder
         type = underlying ?? type;
         if (json.ValueKind == JsonValueKind.Object && IsLink(json)) return TryLink(json, type, path, scope, file, out value);
 
+        if (IsPlain(type))
+        {
+            if (!TryPlain(json, type, path, file, out value)) return false;
+            if (place is not null) place.Plain = value;
+            return true;
+        }
+        if (type.IsArray) return TryArray(json, type, path, scope, file, out value, place);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(json, type, path, scope, file, out value, place);
+        if (IsObjectReference(type)) return Mismatch(json, type, file, path);
+        if (json.ValueKind == JsonValueKind.Object) return TryRecord(json, type, path, scope, file, out value, place);
+        return Mismatch(json, type, file, path);
+    }
+
+    private static bool IsPlain(Type type) =>
+        type == typeof(string) || type == typeof(bool) || type.IsEnum || IsNumber(type)
+        || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color);
+
+    private bool TryPlain(JsonElement json, Type type, string path, string file, out object? value)
+    {
+        value = null;
         if (type == typeof(string))
         {
             if (json.ValueKind != JsonValueKind.String) return Mismatch(json, type, file, path);
@@ -42,13 +68,7 @@ internal sealed partial class ContentBuilder
         }
         if (type.IsEnum) return TryEnum(json, type, path, file, out value);
         if (IsNumber(type)) return TryNumber(json, type, path, file, out value);
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Color))
-            return TryVector(json, type, path, file, out value);
-        if (type.IsArray) return TryArray(json, type, path, scope, file, out value, place);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(json, type, path, scope, file, out value, place);
-        if (IsObjectReference(type)) return Mismatch(json, type, file, path);
-        if (json.ValueKind == JsonValueKind.Object) return TryRecord(json, type, path, scope, file, out value, place);
-        return Mismatch(json, type, file, path);
+        return TryVector(json, type, path, file, out value);
     }
 
     private bool TryEnum(JsonElement json, Type type, string path, string file, out object? value)

@@ -1,12 +1,15 @@
 namespace Covershot.Engine.Content;
 
-/// <summary>One written value's place in a file, and what the first build of it read there: a nested record's class
-/// and fields (with what parsing them reported), the paths and places of a list's items.</summary>
+/// <summary>One written value's place in a file, and what the first build of it read there: a plain value, a nested
+/// record's class and fields (with what parsing them reported), the paths and places of a list's items.</summary>
 /// <remarks>The text at a place does not change while the library lives, and a level's records are built again on
 /// every load: they are parsed once.</remarks>
 internal sealed class ValuePlace
 {
     private (string Path, ValuePlace Place)[]? items;
+
+    /// <summary>A plain value as read: immutable, so every build may set it.</summary>
+    public object? Plain { get; set; }
 
     public Type? RecordType { get; private set; }
     public List<FieldValue>? Fields { get; private set; }
