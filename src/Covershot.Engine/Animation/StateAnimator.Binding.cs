@@ -191,16 +191,15 @@ public sealed partial class StateAnimator : IBindingCheck
         foreach (StateTransition? t in asset.transitions)
         {
             if (t is null) continue;
-            string label = t.fromAnyState ? $"the transition from any state to '{t.to}'" : $"the transition from '{t.from}' to '{t.to}'";
             int from = -1;
             if (!t.fromAnyState && !stateIndex.TryGetValue(t.from ?? "", out from))
             {
-                Problem($"{label} leaves a state that does not exist; it is skipped");
+                Problem($"{Label(t)} leaves a state that does not exist; it is skipped");
                 continue;
             }
             if (!stateIndex.TryGetValue(t.to ?? "", out int to))
             {
-                Problem($"{label} leads to a state that does not exist; it is skipped");
+                Problem($"{Label(t)} leads to a state that does not exist; it is skipped");
                 continue;
             }
             var conditions = new List<CompiledCondition>();
@@ -210,13 +209,13 @@ public sealed partial class StateAnimator : IBindingCheck
                 if (c is null) continue;
                 if (!parameterIndex.TryGetValue(c.parameter ?? "", out int p))
                 {
-                    Problem($"{label} tests '{c.parameter}', which is not a parameter; it is skipped");
+                    Problem($"{Label(t)} tests '{c.parameter}', which is not a parameter; it is skipped");
                     valid = false;
                     break;
                 }
                 if (!Fits(kinds[p], c.mode))
                 {
-                    Problem($"{label} tests {kinds[p]} parameter '{c.parameter}' with {c.mode}; it is skipped");
+                    Problem($"{Label(t)} tests {kinds[p]} parameter '{c.parameter}' with {c.mode}; it is skipped");
                     valid = false;
                     break;
                 }
@@ -231,6 +230,10 @@ public sealed partial class StateAnimator : IBindingCheck
         anyStateTransitions = [.. any];
         for (int i = 0; i < states.Length; i++) states[i].Transitions = perState[i] is { } list ? [.. list] : [];
     }
+
+    // Made only for a problem line: every gunman's machine binds as its level is built.
+    private static string Label(StateTransition t) =>
+        t.fromAnyState ? $"the transition from any state to '{t.to}'" : $"the transition from '{t.from}' to '{t.to}'";
 
     private static bool Fits(ParameterKind kind, ConditionMode mode) => kind switch
     {
