@@ -36,7 +36,7 @@ public sealed class EnemyCollider : Behaviour
             if (other.GetComponent<Bullet>() is not { lastBullet: true } replay) return;
             other.Tag = Tags.Player;
             parent.readytoPoof = true;
-            StartRoutine(parent.DelayedParticleEffect(EnemyMovement.PuffDelay));
+            parent.RunParticleEffect(this, EnemyMovement.PuffDelay);
             parent.TakeHit(false, replay.bulletDamage, body, other);
         }
         else if (other.CompareTag(Tags.Ground) && bodyHit && parent.readytoPoof)

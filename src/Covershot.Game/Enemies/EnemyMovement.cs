@@ -100,6 +100,11 @@ public sealed partial class EnemyMovement : Behaviour
         voice = GetComponent<AudioSource>();
         engage = Engage;
         fire = shootFire;
+        PrepareHits();
+        PrepareFinisher();
+        idleLoop = IdleAnimation();
+        crouchLoop = CrouchAnimation();
+        wallCoverLoop = WallCoverAnimation();
     }
 
     protected override void OnEnable()
@@ -211,11 +216,23 @@ public sealed partial class EnemyMovement : Behaviour
         AlertImage?.GameObject.SetActive(false);
         switch (myBehaviour)
         {
-            case EnemyBehaviour.Idle: StartRoutine(IdleAnimation()); break;
-            case EnemyBehaviour.Crouch: StartRoutine(CrouchAnimation()); break;
-            case EnemyBehaviour.WallCover: StartRoutine(WallCoverAnimation()); break;
+            case EnemyBehaviour.Idle: RunRoutine(Prepared(ref idleLoop) ?? IdleAnimation()); break;
+            case EnemyBehaviour.Crouch: RunRoutine(Prepared(ref crouchLoop) ?? CrouchAnimation()); break;
+            case EnemyBehaviour.WallCover: RunRoutine(Prepared(ref wallCoverLoop) ?? WallCoverAnimation()); break;
             default: break;
         }
+    }
+
+    // The routine of each kind is made with the scene for the enemy's first engage; only a later one makes its own.
+    private IEnumerator? idleLoop;
+    private IEnumerator? crouchLoop;
+    private IEnumerator? wallCoverLoop;
+
+    private static IEnumerator? Prepared(ref IEnumerator? prepared)
+    {
+        IEnumerator? taken = prepared;
+        prepared = null;
+        return taken;
     }
 
     public IEnumerator IdleAnimation()
@@ -237,7 +254,11 @@ public sealed partial class EnemyMovement : Behaviour
 
     public IEnumerator CrouchAnimation()
     {
-        if (!coverEnable) yield return new WaitForSeconds(waitTimer);
+        if (!coverEnable)
+        {
+            engageWait.Seconds = waitTimer;
+            yield return engageWait;
+        }
         while (!isDead)
         {
             isShooting = false;
@@ -383,6 +404,7 @@ public sealed partial class EnemyMovement : Behaviour
 
     // Routines wait every second or two: one reused wait per kind keeps that free of garbage.
     private readonly WaitForSeconds holdWait = new(0f);
+    private readonly WaitForSeconds engageWait = new(0f);
     private readonly WaitForSeconds shootingDelayWait = new(0f);
 
     private WaitForSeconds RandomHold()
