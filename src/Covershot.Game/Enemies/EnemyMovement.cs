@@ -102,6 +102,7 @@ public sealed partial class EnemyMovement : Behaviour
         fire = shootFire;
         PrepareHits();
         PrepareFinisher();
+        PrepareHealthLabels();
         idleLoop = IdleAnimation();
         crouchLoop = CrouchAnimation();
         wallCoverLoop = WallCoverAnimation();
@@ -390,10 +391,24 @@ public sealed partial class EnemyMovement : Behaviour
     }
 
     /// <summary>The health label's text: the ceiling of the health left.</summary>
-    public string HealthLabel(float health) => HealthLabels.Of((int)MathF.Ceiling(health));
+    public string HealthLabel(float health)
+    {
+        int n = (int)MathF.Ceiling(health);
+        return n >= 0 ? HealthLabels.Of(n) : OverkillLabels.Of(-n);
+    }
 
-    // Labels are made once per value for every enemy: a hit on a fresh enemy builds no new string.
+    // Labels are made once per value for every enemy: a hit on a fresh enemy builds no new string. The killing shot
+    // usually takes the health below 0, which has a table of its own, by the amount under 0.
     private static readonly NumberedTexts HealthLabels = new(n => n.ToString(CultureInfo.InvariantCulture), limit: 1000);
+    private static readonly NumberedTexts OverkillLabels = new(n => (-n).ToString(CultureInfo.InvariantCulture), limit: 1000);
+
+    // Made with the scene: the labels of every health this enemy can show on its way down to 0, and as far below.
+    private void PrepareHealthLabels()
+    {
+        int full = Math.Clamp((int)MathF.Ceiling(health), 0, 999);
+        for (int n = full; n >= 0; n--) HealthLabel(n);
+        for (int n = full; n > 0; n--) HealthLabel(-n);
+    }
 
     private void ShowHealth()
     {
