@@ -122,7 +122,7 @@ public sealed class Bullet : Behaviour
         if (hitSound is not null) zone.GetComponentInParent<AudioSource>()?.PlayOneShot(hitSound, HitSoundVolume);
         // Head and body are separate hit zones: their hits count toward one number for the enemy.
         GameObject enemy = zone.GetComponentInParent<EnemyMovement>()?.GameObject ?? zone;
-        int damage = (int)MathF.Round(bulletDamage, MidpointRounding.ToEven);
+        int damage = DamageNumber.Shown(bulletDamage);
         DamageNumber number = DamageNumber.On(HitCount!);
         HitCount!.Transform.SetParent(null, worldPositionStays: true);
         DamageNumber? previous = GameManager.instance?.bulletsPooler?.DamageNumberOn(enemy);

@@ -145,6 +145,7 @@ public sealed class FPS_Weapon : Behaviour
         if (muzzleflashLight is not null) muzzleflashLight.enabled = false;
         lightOff = LightOff;
         RefreshWeaponDamage();
+        DamageNumber.PrepareTotals(DamageNumber.Shown(bulletDamage));
         RefreshReloadSpeed();
     }
 
