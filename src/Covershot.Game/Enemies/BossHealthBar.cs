@@ -13,7 +13,8 @@ public sealed class BossHealthBar : Behaviour
     public Image? fill;
     public Text? title;
 
-    private readonly List<BossEnemy> found = [];
+    // Room from the start: the bar is enabled with the fight's interface, in the middle of play.
+    private readonly List<BossEnemy> found = new(4);
     private EnemyMovement? boss;
     private float fullHealth = 1f;
 

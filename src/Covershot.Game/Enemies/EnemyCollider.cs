@@ -1,3 +1,4 @@
+using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
 using Covershot.Game.Player;
@@ -36,7 +37,7 @@ public sealed class EnemyCollider : Behaviour
             if (other.GetComponent<Bullet>() is not { lastBullet: true } replay) return;
             other.Tag = Tags.Player;
             parent.readytoPoof = true;
-            StartRoutine(parent.DelayedParticleEffect(EnemyMovement.PuffDelay));
+            parent.RunParticleEffect(this, EnemyMovement.PuffDelay);
             parent.TakeHit(false, replay.bulletDamage, body, other);
         }
         else if (other.CompareTag(Tags.Ground) && bodyHit && parent.readytoPoof)
@@ -44,7 +45,9 @@ public sealed class EnemyCollider : Behaviour
             parent.readytoPoof = false;
             bodyHit = false;
             System.Numerics.Vector3 point = collision.contactCount > 0 ? collision.GetContact(0).point : Transform.Position;
-            Log.Info("Collision position: " + point);
+            // The point as Vector3 prints it, in parts a log line can take without making strings of its own.
+            string separator = NumberFormatInfo.CurrentInfo.NumberGroupSeparator;
+            Log.Info($"Collision position: <{point.X}{separator} {point.Y}{separator} {point.Z}>");
             parent.ShowParticleEffect();
         }
     }

@@ -42,6 +42,9 @@ public sealed partial class EnemyMovement
     private GameObject? replay;
     private Vector3 replayFrom;
     private bool replayLanded;
+    private FinisherWatch? finisherWatch;
+    private WaitForSecondsRealtime? noReplayWait;
+    private WaitForSecondsRealtime? fallWait;
 
     /// <summary>The finisher's replay bullet is on its way and has not reached the body yet.</summary>
     public bool AwaitingReplay => replay is not null && !replayLanded;
@@ -67,7 +70,7 @@ public sealed partial class EnemyMovement
         {
             // Without a bullet to ride on, the level is still won once the replay's time has passed.
             Log.Error($"{GameObject.Path}: {(killing is null ? $"the killing shot {lastBullet.Path} has no Bullet" : "the player's bullet ring is empty")}; the finisher plays without its replay bullet.");
-            FinisherOwner.StartRoutine(fakeBulletEffect(2f, null));
+            RunFinisherWatch(2f, null);
             return;
         }
         copy.Layer = Layers.LastBullet;
@@ -82,7 +85,16 @@ public sealed partial class EnemyMovement
         replayFrom = killing.startPoint;
         replayLanded = false;
         LaunchSlowly(r);
-        FinisherOwner.StartRoutine(fakeBulletEffect(2f, r.camPosition));
+        RunFinisherWatch(2f, r.camPosition);
+    }
+
+    // Made with the scene: the level's finisher allocates nothing.
+    private void PrepareFinisher() => finisherWatch = new FinisherWatch(this);
+
+    private void RunFinisherWatch(float timer, Transform? camPosition)
+    {
+        FinisherWatch watch = finisherWatch is { IsPending: false } free ? free : new FinisherWatch(this);
+        FinisherOwner.RunRoutine(watch.Arm(timer, camPosition));
     }
 
     // The launch's impulse is the bullet's force: for this one launch it is the one that covers the way in the flight's time.
@@ -102,29 +114,35 @@ public sealed partial class EnemyMovement
     // standing) must not take the level's end with it.
     private Behaviour FinisherOwner => GameManager.instance is { IsActiveAndEnabled: true } manager ? manager : this;
 
-    public IEnumerator fakeBulletEffect(float timer, Transform? camPosition)
+    /// <summary>The finisher's camera and its wait for the win, as a routine body.</summary>
+    /// <remarks>Without a kill camera or a place for it, the wait is 2 × <paramref name="timer"/> real seconds; with them,
+    /// the camera rides the replay until it lands (or <see cref="ReplayLongestWait"/> has passed), then watches the fall
+    /// for <see cref="FallWatchSeconds"/>.</remarks>
+    public IEnumerator fakeBulletEffect(float timer, Transform? camPosition) => new FinisherWatch(this).Arm(timer, camPosition);
+
+    // The first step of the finisher's routine: slow motion, no hud, and the kill camera off to ride the replay.
+    // Returns what the routine waits on first: null to follow the replay, else a real-time wait.
+    private WaitForSecondsRealtime? BeginFinisher(float timer, Transform? camPosition)
     {
         Time.TimeScale = FinisherScale;
         GameManager.instance?.HideHud();
-        if (SceneCam is null || camPosition is null)
-        {
-            yield return new WaitForSecondsRealtime(2f * timer);
-        }
-        else
-        {
-            SceneCam.SetActive(true);
-            SceneCam.Transform.SetParent(camPosition, worldPositionStays: true);
-            sceneCamPosition = Tween.MoveLocal(SceneCam.Transform, Vector3.Zero, timer * 0.25f).SetUpdate(realTime: true);
-            sceneCamRotation = Tween.RotateLocal(SceneCam.Transform, Vector3.Zero, timer * 0.25f).SetUpdate(realTime: true);
-            float waited = 0f;
-            while (AwaitingReplay && waited < ReplayLongestWait)
-            {
-                yield return null;
-                waited += Time.UnscaledDeltaTime;
-            }
-            if (AwaitingReplay) ReplayLanded();
-            yield return new WaitForSecondsRealtime(FallWatchSeconds);
-        }
+        if (SceneCam is null || camPosition is null) return Realtime(ref noReplayWait, 2f * timer);
+        SceneCam.SetActive(true);
+        SceneCam.Transform.SetParent(camPosition, worldPositionStays: true);
+        sceneCamPosition = Tween.MoveLocal(SceneCam.Transform, Vector3.Zero, timer * 0.25f).SetUpdate(realTime: true);
+        sceneCamRotation = Tween.RotateLocal(SceneCam.Transform, Vector3.Zero, timer * 0.25f).SetUpdate(realTime: true);
+        return null;
+    }
+
+    // The replay has landed or will not: the fall is watched for a while.
+    private WaitForSecondsRealtime WatchFall()
+    {
+        if (AwaitingReplay) ReplayLanded();
+        return Realtime(ref fallWait, FallWatchSeconds);
+    }
+
+    private void EndFinisher()
+    {
         Time.TimeScale = 1f;
         GameManager.instance?.playerController?.waypointCleared();
         GameManager.instance?.LevelComplete();

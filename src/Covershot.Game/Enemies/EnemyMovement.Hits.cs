@@ -36,6 +36,13 @@ public sealed partial class EnemyMovement
     private Action? headShotDone;
     private Action? restFace;
 
+    // The kill's routines are made with the scene and reused; two deaths' puffs may wait at once.
+    private TimedCalls? slowMos;
+    private TimedCalls? puffs;
+    private float slowMoTimer;
+    private WaitForSecondsRealtime? slowMoWait;
+    private WaitForSecondsRealtime? puffWait;
+
     /// <summary>The kill's slow motion or the level's finisher is still playing: the body still holds its stop.</summary>
     public bool KillPlaying { get; private set; }
 
@@ -91,17 +98,43 @@ public sealed partial class EnemyMovement
             player.stopShooting();
             player.isStopped = false;
         }
-        StartRoutine(SlowMo(1f));
+        slowMoTimer = 1f;
+        SlowMos.Run(this, Realtime(ref slowMoWait, 2f * slowMoTimer));
     }
 
     public IEnumerator SlowMo(float timer)
     {
+        SlowMoBegins(timer);
+        yield return Realtime(ref slowMoWait, 2f * timer);
+        SlowMoEnds();
+    }
+
+    private void PrepareHits()
+    {
+        headShotShrink = ShrinkHeadShotBadge;
+        headShotDone = HeadShotBadgeDone;
+        restFace = RestFace;
+        SlowMos.Reserve(1);
+        Puffs.Reserve(1);
+    }
+
+    private TimedCalls SlowMos => slowMos ??= new TimedCalls(SlowMoEnds, first: BeginSlowMo);
+
+    private TimedCalls Puffs => puffs ??= new TimedCalls(ShowParticleEffect);
+
+    private void BeginSlowMo() => SlowMoBegins(slowMoTimer);
+
+    private void SlowMoBegins(float timer)
+    {
         Log.Info("Slow-Mo Called");
         readytoPoof = true;
-        StartRoutine(DelayedParticleEffect(PuffDelay));
+        RunParticleEffect(this, PuffDelay);
         Time.TimeScale = SlowMotionScale;
         ShakeCameras(timer);
-        yield return new WaitForSecondsRealtime(2f * timer);
+    }
+
+    private void SlowMoEnds()
+    {
         Time.TimeScale = 1f;
         ReleasePlayer();
     }
@@ -157,8 +190,18 @@ public sealed partial class EnemyMovement
 
     public IEnumerator DelayedParticleEffect(float timer)
     {
-        yield return new WaitForSecondsRealtime(timer);
+        yield return Realtime(ref puffWait, timer);
         ShowParticleEffect();
+    }
+
+    /// <summary>Runs <see cref="DelayedParticleEffect"/> as a routine of <paramref name="owner"/>, on a reused body.</summary>
+    public void RunParticleEffect(Behaviour owner, float timer) => Puffs.Run(owner, Realtime(ref puffWait, timer));
+
+    // A wait per delay, made once: a routine reads it when it yields it.
+    private static WaitForSecondsRealtime Realtime(ref WaitForSecondsRealtime? cached, float seconds)
+    {
+        if (cached is null || cached.Seconds != seconds) cached = new WaitForSecondsRealtime(seconds);
+        return cached;
     }
 
     public void ShowParticleEffect()
@@ -220,17 +263,15 @@ public sealed partial class EnemyMovement
     private void ShowHeadShotBadge()
     {
         if (GameManager.instance?.headShotImage is not { } badge) return;
-        headShotShrink ??= ShrinkHeadShotBadge;
         Tween.KillAll(badge.Transform);
         badge.GameObject.SetActive(true);
-        Tween.Scale(badge.Transform, 1f, BadgePopSeconds).SetEase(Ease.OutBack).OnComplete(headShotShrink);
+        Tween.Scale(badge.Transform, 1f, BadgePopSeconds).SetEase(Ease.OutBack).OnComplete(headShotShrink ??= ShrinkHeadShotBadge);
     }
 
     private void ShrinkHeadShotBadge()
     {
         if (GameManager.instance?.headShotImage is not { } badge) return;
-        headShotDone ??= HeadShotBadgeDone;
-        Tween.Scale(badge.Transform, 0f, BadgeShrinkSeconds).SetEase(Ease.InBack).OnComplete(headShotDone);
+        Tween.Scale(badge.Transform, 0f, BadgeShrinkSeconds).SetEase(Ease.InBack).OnComplete(headShotDone ??= HeadShotBadgeDone);
     }
 
     private void HeadShotBadgeDone()

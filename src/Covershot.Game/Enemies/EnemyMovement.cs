@@ -100,6 +100,12 @@ public sealed partial class EnemyMovement : Behaviour
         voice = GetComponent<AudioSource>();
         engage = Engage;
         fire = shootFire;
+        PrepareHits();
+        PrepareFinisher();
+        PrepareHealthLabels();
+        idleLoop = IdleAnimation();
+        crouchLoop = CrouchAnimation();
+        wallCoverLoop = WallCoverAnimation();
     }
 
     protected override void OnEnable()
@@ -211,11 +217,23 @@ public sealed partial class EnemyMovement : Behaviour
         AlertImage?.GameObject.SetActive(false);
         switch (myBehaviour)
         {
-            case EnemyBehaviour.Idle: StartRoutine(IdleAnimation()); break;
-            case EnemyBehaviour.Crouch: StartRoutine(CrouchAnimation()); break;
-            case EnemyBehaviour.WallCover: StartRoutine(WallCoverAnimation()); break;
+            case EnemyBehaviour.Idle: RunRoutine(Prepared(ref idleLoop) ?? IdleAnimation()); break;
+            case EnemyBehaviour.Crouch: RunRoutine(Prepared(ref crouchLoop) ?? CrouchAnimation()); break;
+            case EnemyBehaviour.WallCover: RunRoutine(Prepared(ref wallCoverLoop) ?? WallCoverAnimation()); break;
             default: break;
         }
+    }
+
+    // The routine of each kind is made with the scene for the enemy's first engage; only a later one makes its own.
+    private IEnumerator? idleLoop;
+    private IEnumerator? crouchLoop;
+    private IEnumerator? wallCoverLoop;
+
+    private static IEnumerator? Prepared(ref IEnumerator? prepared)
+    {
+        IEnumerator? taken = prepared;
+        prepared = null;
+        return taken;
     }
 
     public IEnumerator IdleAnimation()
@@ -237,7 +255,11 @@ public sealed partial class EnemyMovement : Behaviour
 
     public IEnumerator CrouchAnimation()
     {
-        if (!coverEnable) yield return new WaitForSeconds(waitTimer);
+        if (!coverEnable)
+        {
+            engageWait.Seconds = waitTimer;
+            yield return engageWait;
+        }
         while (!isDead)
         {
             isShooting = false;
@@ -369,10 +391,24 @@ public sealed partial class EnemyMovement : Behaviour
     }
 
     /// <summary>The health label's text: the ceiling of the health left.</summary>
-    public string HealthLabel(float health) => HealthLabels.Of((int)MathF.Ceiling(health));
+    public string HealthLabel(float health)
+    {
+        int n = (int)MathF.Ceiling(health);
+        return n >= 0 ? HealthLabels.Of(n) : OverkillLabels.Of(-n);
+    }
 
-    // Labels are made once per value for every enemy: a hit on a fresh enemy builds no new string.
+    // Labels are made once per value for every enemy: a hit on a fresh enemy builds no new string. The killing shot
+    // usually takes the health below 0, which has a table of its own, by the amount under 0.
     private static readonly NumberedTexts HealthLabels = new(n => n.ToString(CultureInfo.InvariantCulture), limit: 1000);
+    private static readonly NumberedTexts OverkillLabels = new(n => (-n).ToString(CultureInfo.InvariantCulture), limit: 1000);
+
+    // Made with the scene: the labels of every health this enemy can show on its way down to 0, and as far below.
+    private void PrepareHealthLabels()
+    {
+        int full = Math.Clamp((int)MathF.Ceiling(health), 0, 999);
+        for (int n = full; n >= 0; n--) HealthLabel(n);
+        for (int n = full; n > 0; n--) HealthLabel(-n);
+    }
 
     private void ShowHealth()
     {
@@ -383,6 +419,7 @@ public sealed partial class EnemyMovement : Behaviour
 
     // Routines wait every second or two: one reused wait per kind keeps that free of garbage.
     private readonly WaitForSeconds holdWait = new(0f);
+    private readonly WaitForSeconds engageWait = new(0f);
     private readonly WaitForSeconds shootingDelayWait = new(0f);
 
     private WaitForSeconds RandomHold()

@@ -5,7 +5,10 @@ using Covershot.Engine.Rendering;
 namespace Covershot.Game.Enemies;
 
 /// <summary>Draws an arrow at the screen edge toward every marked enemy the main camera does not see.</summary>
-/// <remarks>Arrows are copies of <see cref="arrowTemplate"/> (an interface image pointing right), made once and reused.</remarks>
+/// <remarks>
+/// Arrows are copies of <see cref="arrowTemplate"/> (an interface image pointing right), made once and reused: one for
+/// each marker as the scene is built (see <see cref="AddArrow"/>), and one more whenever that is not enough.
+/// </remarks>
 public sealed class OffscreenArrows : Behaviour
 {
     public GameObject? arrowTemplate;
@@ -53,13 +56,20 @@ public sealed class OffscreenArrows : Behaviour
 
     private GameObject Arrow(int index)
     {
-        while (arrows.Count <= index)
-        {
-            GameObject copy = Instantiate(arrowTemplate!, arrowTemplate!.Transform.Parent);
-            arrows.Add(copy);
-        }
+        while (arrows.Count <= index) arrows.Add(NewArrow());
         GameObject arrow = arrows[index];
         if (!arrow.ActiveSelf) arrow.SetActive(true);
         return arrow;
     }
+
+    /// <summary>Makes an arrow ahead of need, hidden until it is; works while this component's object is inactive.</summary>
+    public void AddArrow()
+    {
+        if (arrowTemplate is null) return;
+        GameObject arrow = NewArrow();
+        if (arrow.ActiveSelf) arrow.SetActive(false);
+        arrows.Add(arrow);
+    }
+
+    private GameObject NewArrow() => Instantiate(arrowTemplate!, arrowTemplate!.Transform.Parent);
 }

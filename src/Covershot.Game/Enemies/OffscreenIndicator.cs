@@ -11,6 +11,16 @@ public sealed class OffscreenIndicator : Behaviour
     /// <summary>The markers switched on, in the order they were switched on.</summary>
     internal static readonly List<OffscreenIndicator> Enabled = [];
 
+    private const int MostSwitchedOn = 64;
+
+    // Made with the scene, ahead of the fight: this marker's arrow (the interface holding the arrows may still be
+    // hidden) and room in the list of markers switched on.
+    protected override void Awake()
+    {
+        FindObjectOfType<OffscreenArrows>(includeInactive: true)?.AddArrow();
+        Enabled.EnsureCapacity(MostSwitchedOn);
+    }
+
     protected override void OnEnable() => Enabled.Add(this);
 
     protected override void OnDisable() => Enabled.Remove(this);

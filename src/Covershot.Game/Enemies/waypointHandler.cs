@@ -11,7 +11,8 @@ public sealed class waypointHandler : Behaviour
     public List<GameObject> waypointCover = [];
     public int enemiesCount;
 
-    private readonly List<Collider> colliders = [];
+    // Room for a cover prop's colliders from the start: the cover is switched in the middle of the route.
+    private readonly List<Collider> colliders = new(8);
 
     protected override void OnEnable() => enemiesCount = currentEnemies.Count;
 

@@ -82,24 +82,25 @@ public sealed class Bullet : Behaviour
         collided = true;
     }
 
+    /// <summary>Gives the bullet its own copy of the shared material, which a shooter's colour then tints.</summary>
+    /// <remarks>The ring of enemy bullets makes theirs as it is filled, so that no shot makes one.</remarks>
+    public void OwnMaterial()
+    {
+        if (ownsMaterial || GetComponent<MeshRenderer>() is not { Material: { } shared } renderer) return;
+        renderer.Material = new Material(shared.color)
+        {
+            tint = shared.tint,
+            emission = shared.emission,
+            unlit = shared.unlit,
+            transparent = shared.transparent,
+        };
+        ownsMaterial = true;
+    }
+
     private void ApplyColor()
     {
-        var renderer = GetComponent<MeshRenderer>();
-        if (renderer?.Material is { } shared)
-        {
-            if (!ownsMaterial)
-            {
-                renderer.Material = new Material(shared.color)
-                {
-                    tint = shared.tint,
-                    emission = shared.emission,
-                    unlit = shared.unlit,
-                    transparent = shared.transparent,
-                };
-                ownsMaterial = true;
-            }
-            renderer.Material.color = bulletColor;
-        }
+        OwnMaterial();
+        if (GetComponent<MeshRenderer>()?.Material is { } own) own.color = bulletColor;
         if (TrailObject is not null) TrailObject.StartColor = bulletColor;
     }
 
@@ -121,7 +122,7 @@ public sealed class Bullet : Behaviour
         if (hitSound is not null) zone.GetComponentInParent<AudioSource>()?.PlayOneShot(hitSound, HitSoundVolume);
         // Head and body are separate hit zones: their hits count toward one number for the enemy.
         GameObject enemy = zone.GetComponentInParent<EnemyMovement>()?.GameObject ?? zone;
-        int damage = (int)MathF.Round(bulletDamage, MidpointRounding.ToEven);
+        int damage = DamageNumber.Shown(bulletDamage);
         DamageNumber number = DamageNumber.On(HitCount!);
         HitCount!.Transform.SetParent(null, worldPositionStays: true);
         DamageNumber? previous = GameManager.instance?.bulletsPooler?.DamageNumberOn(enemy);

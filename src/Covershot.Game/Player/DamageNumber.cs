@@ -42,7 +42,8 @@ public sealed class DamageNumber : Behaviour
     public float popScale = 1.4f;
 
     // Made once per total for every number of every level.
-    private static readonly NumberedTexts Labels = new(n => "-" + n.ToString(CultureInfo.InvariantCulture), limit: 1000);
+    private const int LabelLimit = 1000;
+    private static readonly NumberedTexts Labels = new(n => "-" + n.ToString(CultureInfo.InvariantCulture), LabelLimit);
     private TextMesh? text;
     private GameObject? target;
     private Vector3 anchor;
@@ -55,6 +56,16 @@ public sealed class DamageNumber : Behaviour
 
     /// <summary>The damage the number adds up, without its sign.</summary>
     public int Total { get; private set; }
+
+    /// <summary>The damage a hit of <paramref name="bulletDamage"/> shows: the nearest integer, halves to even.</summary>
+    public static int Shown(float bulletDamage) => (int)MathF.Round(bulletDamage, MidpointRounding.ToEven);
+
+    /// <summary>Makes the labels of the totals that hits of <paramref name="damage"/> add up to, ahead of the fight.</summary>
+    public static void PrepareTotals(int damage)
+    {
+        if (damage <= 0) return;
+        for (int total = damage; total < LabelLimit; total += damage) Labels.Of(total);
+    }
 
     /// <summary>The number on <paramref name="hitCount"/>, added there if the content left it out.</summary>
     public static DamageNumber On(GameObject hitCount) => hitCount.GetComponent<DamageNumber>() ?? hitCount.AddComponent<DamageNumber>();

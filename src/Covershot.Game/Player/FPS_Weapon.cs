@@ -32,6 +32,11 @@ public sealed class FPS_Weapon : Behaviour
     private const string InspectState = "Inspect";
     private const float MagazineShotSeconds = 0.2f;
 
+    // A reload is started in every frame the empty magazine waits out its delay: the reload bodies are made at the
+    // start for every frame of the longest such wait at 60 frames a second in the finisher's slow motion.
+    private const float PendingReloadFrameRate = 60f;
+    private const float SlowestTimeScale = 0.25f;
+
     public StateAnimator? anim;
     public Camera? gunCamera;
     public float fovSpeed = 15f;
@@ -101,6 +106,10 @@ public sealed class FPS_Weapon : Behaviour
     private string?[] ammoLabels = [];
     private int shownAmmo = int.MinValue;
     private Action? lightOff;
+    private Action? reloadDue;
+    private Action? bulletInMagDue;
+    private TimedCalls? autoReloads;
+    private TimedCalls? bulletInMagShows;
     private WaitForSeconds? autoReloadWait;
     private WaitForSeconds? bulletInMagWait;
     private WaitForSeconds? grenadeWait;
@@ -134,7 +143,9 @@ public sealed class FPS_Weapon : Behaviour
         gunCamera ??= GetComponentInParent<Camera>();
         currentAmmo = ammo;
         if (muzzleflashLight is not null) muzzleflashLight.enabled = false;
+        lightOff = LightOff;
         RefreshWeaponDamage();
+        DamageNumber.PrepareTotals(DamageNumber.Shown(bulletDamage));
         RefreshReloadSpeed();
     }
 
@@ -147,6 +158,9 @@ public sealed class FPS_Weapon : Behaviour
         if (shootAudioSource is not null) shootAudioSource.clip = SoundClips.shootSound;
         defaultFov = Math.Clamp(_StartFov * deltaRatio, 20f, 90f);
         aimFov = defaultFov + (defaultFov / -100f * 25f);
+        // Made with the scene: the first empty magazine of a fight makes nothing.
+        AutoReloads.Reserve((int)MathF.Ceiling(Math.Max(0f, autoReloadDelay) * PendingReloadFrameRate / SlowestTimeScale) + 1);
+        BulletInMagShows.Reserve(2);
     }
 
     protected override void Update()
@@ -254,20 +268,24 @@ public sealed class FPS_Weapon : Behaviour
     }
 
     /// <summary>After <see cref="autoReloadDelay"/>: the rig lowers the player and the magazine is refilled.</summary>
-    public IEnumerator AutoReload()
+    public IEnumerator AutoReload() => new TimedCall(reloadDue ??= ReloadDue).Arm(Wait(ref autoReloadWait, autoReloadDelay));
+
+    public IEnumerator ShowBulletInMag() => new TimedCall(bulletInMagDue ??= BulletInMagDue).Arm(Wait(ref bulletInMagWait, showBulletInMagDelay));
+
+    // The weapon's own runs reuse their bodies; several may wait at once.
+    private TimedCalls AutoReloads => autoReloads ??= new TimedCalls(reloadDue ??= ReloadDue);
+
+    private TimedCalls BulletInMagShows => bulletInMagShows ??= new TimedCalls(bulletInMagDue ??= BulletInMagDue);
+
+    private void ReloadDue()
     {
-        yield return Wait(ref autoReloadWait, autoReloadDelay);
         Rig?.changeState(playerState.Reloading);
         if (outOfAmmo) PlayEmptyReload();
         outOfAmmo = false;
         currentAmmo = ammo;
     }
 
-    public IEnumerator ShowBulletInMag()
-    {
-        yield return Wait(ref bulletInMagWait, showBulletInMagDelay);
-        SetShown(bulletInMagRenderer, true);
-    }
+    private void BulletInMagDue() => SetShown(bulletInMagRenderer, true);
 
     /// <summary>Switches the muzzle light on for <see cref="lightDuration"/> seconds of game time.</summary>
     /// <remarks>A pooled delayed call rather than a routine: a shot allocates nothing.</remarks>
@@ -361,7 +379,7 @@ public sealed class FPS_Weapon : Behaviour
         SetText(currentWeaponText, OutOfAmmoText);
         outOfAmmo = true;
         // Started again in every such step until the first one refills the magazine; each one reloads in full.
-        if (autoReload && !isReloading) StartRoutine(AutoReload());
+        if (autoReload && !isReloading) AutoReloads.Run(this, Wait(ref autoReloadWait, autoReloadDelay));
     }
 
     private void AutomaticFire(PlayerBehaviour? player)
@@ -468,7 +486,7 @@ public sealed class FPS_Weapon : Behaviour
         if (bulletInMagRenderer is not null)
         {
             bulletInMagRenderer.enabled = false;
-            StartRoutine(ShowBulletInMag());
+            BulletInMagShows.Run(this, Wait(ref bulletInMagWait, showBulletInMagDelay));
         }
     }
 
@@ -504,10 +522,11 @@ public sealed class FPS_Weapon : Behaviour
         if (renderer is not null) renderer.enabled = shown;
     }
 
-    // One wait object serves every routine while its delay stays the same.
+    // One wait object serves every routine: a routine reads the delay when it yields the wait.
     private static WaitForSeconds Wait(ref WaitForSeconds? cached, float seconds)
     {
-        if (cached is null || cached.Seconds != seconds) cached = new WaitForSeconds(seconds);
+        cached ??= new WaitForSeconds(seconds);
+        cached.Seconds = seconds;
         return cached;
     }
 }

@@ -89,6 +89,13 @@ public sealed class PlayerBehaviour : Behaviour
 
     private Image? crosshairImage;
 
+    // The ends of the rig's tweens, made once: a stop, a crouch or a rise allocates nothing.
+    private Action? runStarted;
+    private Action? arrivalTurned;
+    private Action? crouched;
+    private Action? stood;
+    private waypointHandler? arrivalStop;   // the stop being turned to, for the end of the arrival's turn
+
     /// <summary>From the arrival at a stop until the turn to its facing has ended and the stop is the current one.</summary>
     public bool Arriving { get; private set; }
 
@@ -96,7 +103,15 @@ public sealed class PlayerBehaviour : Behaviour
 
     protected override void OnEnable() => playerBody = Transform;
 
-    protected override void Awake() => crosshairImage = Crosshair?.GetComponent<Image>();
+    protected override void Awake()
+    {
+        crosshairImage = Crosshair?.GetComponent<Image>();
+        runStarted = RunStarted;
+        arrivalTurned = ArrivalTurned;
+        crouched = Crouched;
+        stood = Stood;
+        if (targetPoint is not null) targetPoints.EnsureCapacity(targetPoint.ChildCount);
+    }
 
     /// <summary>Builds the route from the active children of <see cref="wayPointParent"/> and shows their progress marks.</summary>
     public void PopulateWaypoints()
@@ -184,10 +199,12 @@ public sealed class PlayerBehaviour : Behaviour
             Transform next = WayPoints[currentWaypoint];
             next.GetComponent<waypointHandler>()?.hideCurrentCover();
             isStopped = false;
-            Tween.LookAt(playerBody ?? Transform, next.Position, TurnSeconds).OnComplete(() => isRunning = true);
+            Tween.LookAt(playerBody ?? Transform, next.Position, TurnSeconds).OnComplete(runStarted ??= RunStarted);
         }
         else isStopped = true;
     }
+
+    private void RunStarted() => isRunning = true;
 
     public void stopRunning()
     {
@@ -208,21 +225,26 @@ public sealed class PlayerBehaviour : Behaviour
             if (handler.checkEnemiesCount()) handler.deactivateEnemies();
             else handler.restoreColliders();
         }
-        Tween.Rotate(playerBody ?? Transform, stop.EulerAngles, TurnSeconds).OnComplete(() =>
+        arrivalStop = handler;
+        Tween.Rotate(playerBody ?? Transform, stop.EulerAngles, TurnSeconds).OnComplete(arrivalTurned ??= ArrivalTurned);
+    }
+
+    private void ArrivalTurned()
+    {
+        waypointHandler? handler = arrivalStop;
+        arrivalStop = null;
+        Arriving = false;
+        isStopped = true;
+        currentWaypoint++;
+        positionUp = Transform.Position.Y;
+        positionDown = positionUp - CrouchDepth;
+        // Everyone here was already shot from an earlier stop: nothing holds the player.
+        if (handler is not null && handler.checkEnemiesCount() && GameManager.instance is not { GameOverCheck: true })
         {
-            Arriving = false;
-            isStopped = true;
-            currentWaypoint++;
-            positionUp = Transform.Position.Y;
-            positionDown = positionUp - CrouchDepth;
-            // Everyone here was already shot from an earlier stop: nothing holds the player.
-            if (handler is not null && handler.checkEnemiesCount() && GameManager.instance is not { GameOverCheck: true })
-            {
-                waypointCleared();
-                changeState(playerState.Running);
-            }
-            else startCrouch();
-        });
+            waypointCleared();
+            changeState(playerState.Running);
+        }
+        else startCrouch();
     }
 
     public void startCrouch()
@@ -230,23 +252,27 @@ public sealed class PlayerBehaviour : Behaviour
         if (isCrouched) return;
         crouchDelay = isRunning ? 0.5f : 0f;
         Transform node = myPlayer?.Transform ?? Transform;
-        Crouch = Tween.MoveY(node, positionDown, crouchTime).SetEase(Ease.InCubic).SetDelay(crouchDelay).OnComplete(() =>
-        {
-            if (!isReloading) startAiming();
-            GameManager.instance?.TurnSwipeTutorial(true);
-        });
+        Crouch = Tween.MoveY(node, positionDown, crouchTime).SetEase(Ease.InCubic).SetDelay(crouchDelay).OnComplete(crouched ??= Crouched);
         isCrouched = true;
+    }
+
+    private void Crouched()
+    {
+        if (!isReloading) startAiming();
+        GameManager.instance?.TurnSwipeTutorial(true);
     }
 
     public void StartStand()
     {
         if (!isCrouched) return;
         Transform node = myPlayer?.Transform ?? Transform;
-        StandUp = Tween.MoveY(node, positionUp, standUpTime).SetEase(Ease.OutCubic).OnComplete(() =>
-        {
-            if (myPlayer is not null) myPlayer.canShoot = true;
-        });
+        StandUp = Tween.MoveY(node, positionUp, standUpTime).SetEase(Ease.OutCubic).OnComplete(stood ??= Stood);
         isCrouched = false;
+    }
+
+    private void Stood()
+    {
+        if (myPlayer is not null) myPlayer.canShoot = true;
     }
 
     public void startAiming()
@@ -263,7 +289,8 @@ public sealed class PlayerBehaviour : Behaviour
         if (!isCrouched || !canAim) return;
         canAim = false;
         if (myPlayer is not null) myPlayer.canAim = false;
-        targetPoints = [];
+        // Refilled in place: a shot reads the points when it leaves and keeps none of them.
+        targetPoints.Clear();
         if (targetPoint is not null)
             for (int c = 0; c < targetPoint.ChildCount; c++) targetPoints.Add(targetPoint.GetChild(c).Position);
         if (TargetAcquired) SetPlayerShoot(true);

@@ -43,7 +43,12 @@ public sealed class PlayerHealth : Behaviour
 
     public PlayerHealth() => fadeSplatOut = FadeSplatOut;
 
-    protected override void OnEnable() => RefreshHealth();
+    protected override void OnEnable()
+    {
+        RefreshHealth();
+        // Made with the scene: the label of every health on the way down from full.
+        for (int h = Math.Min((int)MathF.Round(totalHealth, MidpointRounding.ToEven), 10_000); h > 0; h--) labels.Of(h);
+    }
 
     /// <summary>Reloads the hit points from the store (the health upgrade calls this); the bar is left as it is.</summary>
     public void RefreshHealth()

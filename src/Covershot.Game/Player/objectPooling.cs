@@ -37,7 +37,13 @@ public sealed class objectPooling : Behaviour
     {
         enemyBullets.Clear();
         Transform node = Transform;
-        for (int i = 0; i < node.ChildCount; i++) enemyBullets.Add(node.GetChild(i).GameObject);
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            GameObject bullet = node.GetChild(i).GameObject;
+            enemyBullets.Add(bullet);
+            // Enemies colour their shots: each bullet's own material is made here, before play.
+            bullet.GetComponent<Bullet>()?.OwnMaterial();
+        }
         FillDeathParticles();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Physics;
@@ -219,6 +220,14 @@ public sealed class EnemyHitsTests : IDisposable
         Assert.All(enemy.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.False(r.enabled));
         Assert.All(enemy.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => c.attachedRigidbody is not null), c => Assert.True(c.isTrigger));
         Assert.Equal(floor, game.LogLines.Lines.Any(l => l.Line.Contains("Collision position: ")));
+        if (floor)
+        {
+            // The contact point reads as Vector3 prints it.
+            string line = game.LogLines.Lines.Select(l => l.Line).Single(l => l.Contains("Collision position: "));
+            string shown = line[(line.IndexOf("Collision position: ", StringComparison.Ordinal) + "Collision position: ".Length)..];
+            float[] parts = [.. shown.Trim('<', '>').Split(", ").Select(p => float.Parse(p, CultureInfo.CurrentCulture))];
+            Assert.Equal(new Vector3(parts[0], parts[1], parts[2]).ToString(), shown);
+        }
         Assert.Equal(1f, TimeScale);
         Rigidbody[] zones = enemy.GetComponentsInChildren<Rigidbody>(includeInactive: true);
         Vector3[] left = [.. zones.Select(z => z.Transform.Position)];

@@ -236,6 +236,8 @@ public sealed class EnemyMovementTests : IDisposable
     [InlineData(100f, "100")]
     [InlineData(0.01f, "1")]
     [InlineData(-3.5f, "-3")]
+    [InlineData(-0.5f, "0")]
+    [InlineData(-1500.2f, "-1500")]
     public void The_health_label_shows_the_ceiling_of_the_health(float health, string label)
     {
         var fight = new EnemyFixtures(game);

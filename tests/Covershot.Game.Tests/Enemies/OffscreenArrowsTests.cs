@@ -64,6 +64,28 @@ public sealed class OffscreenArrowsTests : IDisposable
     }
 
     [Fact]
+    public void A_marker_built_while_the_arrows_are_hidden_brings_its_arrow_which_stays_hidden_until_needed()
+    {
+        canvas.SetActive(false);
+        Marker(new Vector3(30f, 0f, 5f));
+        OffscreenIndicator ahead = Marker(new Vector3(0f, 0f, 20f));
+        List<GameObject> Copies() => [.. canvas.Transform.Children.Select(c => c.GameObject).Where(g => g.Name != "Arrow")];
+        List<GameObject> made = Copies();
+        Assert.Equal(2, made.Count);
+        Assert.All(made, a => Assert.False(a.ActiveSelf));
+
+        canvas.SetActive(true);
+        game.Host.Advance();
+        Assert.Equal(made, Copies());
+        Assert.Single(Shown());
+
+        ahead.Transform.Position = new Vector3(-30f, 0f, 5f);
+        game.Host.Advance();
+        Assert.Equal(made, Copies());
+        Assert.Equal(2, Shown().Count);
+    }
+
+    [Fact]
     public void An_arrow_to_the_right_points_right_and_goes_when_its_marker_is_switched_off()
     {
         OffscreenIndicator marker = Marker(new Vector3(30f, 0f, 5f));

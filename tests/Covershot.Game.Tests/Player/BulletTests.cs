@@ -45,6 +45,30 @@ public sealed class BulletTests : IDisposable
     }
 
     [Fact]
+    public void A_bullet_given_its_own_material_up_front_keeps_that_one_through_launches_in_other_colours()
+    {
+        var shared = new Material(Color.White) { emission = new Color(0.1f, 0.2f, 0.3f, 1f), unlit = true };
+        GameObject go = Bullet(material: shared);
+        game.Runtime.Scenes.ActiveScene.Add(go);
+        Bullet bullet = go.GetComponent<Bullet>()!;
+        MeshRenderer renderer = go.GetComponent<MeshRenderer>()!;
+
+        bullet.OwnMaterial();
+        Material own = renderer.Material!;
+        Assert.NotSame(shared, own);
+        Assert.Equal((shared.color, shared.emission, shared.unlit), (own.color, own.emission, own.unlit));
+
+        foreach (Color colour in (Color[])[new Color(1f, 0f, 0f, 1f), new Color(0f, 0f, 1f, 1f)])
+        {
+            bullet.bulletColor = colour;
+            bullet.bulletPoint(true);
+            Assert.Same(own, renderer.Material);
+            Assert.Equal(colour, own.color);
+        }
+        Assert.Equal(Color.White, shared.color);
+    }
+
+    [Fact]
     public void A_relaunch_clears_the_trail_left_by_the_last_flight()
     {
         Bullet bullet = Fire(game, Bullet());

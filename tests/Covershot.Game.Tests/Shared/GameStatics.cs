@@ -29,6 +29,7 @@ internal static class GameStatics
         ["Covershot.Game.Flow.CoinCountUp.Labels"] = "the texts of counted coins, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.LevelCatalog.LevelsOfEnvironment"] = "the texts naming an environment's levels, made from the number alone, so the same in every engine",
         ["Covershot.Game.Enemies.EnemyMovement.HealthLabels"] = "the texts of health numbers, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Enemies.EnemyMovement.OverkillLabels"] = "the texts of health numbers below 0, made from the number alone, so the same in every engine",
     };
 
     /// <summary>Types whose every static readonly field is left out, with the reason.</summary>
