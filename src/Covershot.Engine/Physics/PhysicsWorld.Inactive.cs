@@ -1,0 +1,57 @@
+using Covershot.Engine.Objects;
+using Covershot.Engine.Scenes;
+using Jitter2.Dynamics;
+
+namespace Covershot.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Set when a scene is made; its objects are looked through once they have started, before its first step.
+    private bool scenePending = true;
+
+    /// <summary>Once a new scene's objects have started (pools fill themselves in Start): makes the records and kept
+    /// bodies of its inactive objects, so that a pooled bullet or a part switched on later joins the simulation without
+    /// allocating. Does nothing again until the next scene.</summary>
+    internal void PrepareScene()
+    {
+        if (!scenePending || disposed) return;
+        scenePending = false;
+
+        SceneManager scenes = runtime.Scenes;
+        PrepareInactive(scenes.ActiveScene.RootList);
+        PrepareInactive(scenes.PersistentScene.RootList);
+    }
+
+    private void PrepareInactive(List<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) PrepareInactive(roots[i]);
+    }
+
+    /// <remarks>
+    /// A body is kept static and shapeless, as an inactive object's is. A collider gets only its record: its shape is
+    /// made when it first enters the simulation, because Jitter2 orders the shapes of its contacts by when they were
+    /// made, and a bullet's shape made ahead of another object's changes how their contacts are solved.
+    /// </remarks>
+    private void PrepareInactive(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Rigidbody rb when !rb.IsDestroyed && rb.Handle.World is null:
+                    BodyRecord body = NewRecord(rb);
+                    unadded.Add(rb);
+                    body.SpareBody = world.CreateRigidBody();
+                    body.SpareBody.MotionType = MotionType.Static;
+                    break;
+                case Collider c when !c.IsDestroyed && c.Handle.World is null:
+                    NewRecord(c);
+                    break;
+            }
+        }
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) PrepareInactive(children[i].GameObject);
+    }
+}
