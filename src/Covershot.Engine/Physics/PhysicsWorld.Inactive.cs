@@ -28,7 +28,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <remarks>
-    /// A body is kept static and shapeless, as an inactive object's is. A collider gets only its record: its shape is
+    /// A body is kept static and shapeless, as an inactive object's is, and so is the body of a collider with no
+    /// Rigidbody above it (one found nearer at its start takes the collider instead). A collider's shape is
     /// made when it first enters the simulation, because Jitter2 orders the shapes of its contacts by when they were
     /// made, and a bullet's shape made ahead of another object's changes how their contacts are solved.
     /// </remarks>
@@ -41,17 +42,24 @@ public sealed partial class PhysicsWorld
             switch (components[i])
             {
                 case Rigidbody rb when !rb.IsDestroyed && rb.Handle.World is null:
-                    BodyRecord body = NewRecord(rb);
+                    NewRecord(rb).SpareBody = SpareBody();
                     unadded.Add(rb);
-                    body.SpareBody = world.CreateRigidBody();
-                    body.SpareBody.MotionType = MotionType.Static;
                     break;
                 case Collider c when !c.IsDestroyed && c.Handle.World is null:
-                    NewRecord(c);
+                    ColliderRecord r = NewRecord(c);
+                    if (c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareBody();
                     break;
             }
         }
         List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) PrepareInactive(children[i].GameObject);
+    }
+
+    /// <summary>A body out of the simulation: static and shapeless, as an inactive object's kept one is.</summary>
+    private RigidBody SpareBody()
+    {
+        RigidBody body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        return body;
     }
 }

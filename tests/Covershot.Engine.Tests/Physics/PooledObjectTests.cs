@@ -178,8 +178,8 @@ public sealed class PooledObjectTests : IDisposable
         scene.Runtime.Destroy(ledge);
         scene.Steps(2);
 
-        // A kept body for a Rigidbody, and a record for each part.
-        Assert.Equal(kind == Kind.Static ? 0 : 1, bodiesHeld - scene.World.HeldBodyCount);
+        // A kept body (the Rigidbody's, or the static collider's own), and a record for each part.
+        Assert.Equal(1, bodiesHeld - scene.World.HeldBodyCount);
         Assert.Equal(kind == Kind.Static ? 1 : 2, recordsHeld - scene.World.RecordCount);
     }
 
