@@ -20,6 +20,15 @@ public sealed partial class PhysicsWorld
         SceneManager scenes = runtime.Scenes;
         PrepareInactive(scenes.ActiveScene.RootList);
         PrepareInactive(scenes.PersistentScene.RootList);
+
+        // Room for every part the scene has to be in the simulation at once, so that none of these grows in play.
+        int bodyCount = bodyRecords.Count;
+        int colliderCount = colliderRecords.Count;
+        bodies.EnsureCapacity(bodyCount);
+        dirtyBodies.EnsureCapacity(bodyCount);
+        colliders.EnsureCapacity(colliderCount);
+        dirtyColliders.EnsureCapacity(colliderCount);
+        shapesById.EnsureCapacity(colliderCount);
     }
 
     private void PrepareInactive(List<GameObject> roots)

@@ -68,8 +68,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Grows the constraint sets of jointed bodies, once both are in the simulation, to what their joints
-    /// will hold, so that the constraints a death makes allocate only themselves.</summary>
+    /// <summary>Grows the constraint sets and the lists of jointed bodies, once both are in the simulation, to what
+    /// their joints will hold, so that the constraints a death makes allocate only themselves.</summary>
     /// <remarks>Each stand-in holds one body to the world's static body: it links no bodies, so it leaves islands and
     /// sleep alone, and it goes before the step.</remarks>
     private void WarmJoints()
@@ -84,6 +84,12 @@ public sealed partial class PhysicsWorld
             if (BodyOf(self) is not { } a || BodyOf(other) is not { } b) continue;
             joint.Warmed = true;
             unwarmedJoints--;
+
+            // Room for the bodies it will keep from colliding.
+            BodyRecord selfRecord = Find(self.Handle)!;
+            BodyRecord otherRecord = Find(other.Handle)!;
+            selfRecord.Joined.EnsureCapacity(++selfRecord.JointCount);
+            otherRecord.Joined.EnsureCapacity(++otherRecord.JointCount);
 
             // Dropping a constraint wakes its bodies: sleeping ones are left as they are, and unsized.
             if (!a.IsActive || !b.IsActive) continue;
