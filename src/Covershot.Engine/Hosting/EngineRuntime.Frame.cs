@@ -18,6 +18,7 @@ public sealed partial class EngineRuntime
             Time.BeginFrame(realSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
             RunPendingStarts();
+            Physics.PrepareScene();
             Ui.HandleInput();
             RunExtensions(EngineStage.Interface);
 

@@ -19,6 +19,9 @@ internal sealed class BodyRecord : PhysicsRecord
 
     // Bodies held to this one by joints that keep them from colliding.
     public readonly List<Rigidbody> Joined = [];
+
+    // Joints sized for this body: the room its Joined list keeps.
+    public int JointCount;
     public RigidBody? Body;
 
     // The body kept out of the simulation while the object is inactive, for reuse when it comes back.
@@ -82,6 +85,7 @@ internal sealed class BodyRecord : PhysicsRecord
         component = null;
         Attached.Clear();
         Joined.Clear();
+        JointCount = 0;
         Body = SpareBody = null;
         Added = Registered = Dirty = MassDirty = false;
         Index = -1;

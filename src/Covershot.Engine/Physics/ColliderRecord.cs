@@ -28,7 +28,8 @@ internal sealed class ColliderRecord : PhysicsRecord
     /// <summary>The place in the world's list of colliders in the simulation, or -1.</summary>
     public int Index;
 
-    /// <summary>Given in the order colliders first enter the world, never again: it orders the two sides of a pair.</summary>
+    /// <summary>Given in the order colliders first enter the simulation, never again: it orders the two sides of a
+    /// pair. Zero until then.</summary>
     public int Id;
     public Vector3 BuiltCenter;
     public Vector3 BuiltSize;
@@ -38,11 +39,7 @@ internal sealed class ColliderRecord : PhysicsRecord
     public Vector3 RelativeOffset;
     public Quaternion RelativeTurn;
 
-    public void Bind(Collider collider, int id)
-    {
-        component = collider;
-        Id = id;
-    }
+    public void Bind(Collider collider) => component = collider;
 
     public override void Clear()
     {

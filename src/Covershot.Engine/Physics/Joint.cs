@@ -41,6 +41,9 @@ public sealed class Joint : Component
     internal Rigidbody? JoinedOther;
     internal bool ReportedBadSetup;
 
+    // Its bodies' constraint sets have been sized for it.
+    internal bool Warmed;
+
     /// <summary>Whether the joint holds its bodies in the simulation now.</summary>
     public bool IsActive => Socket is { IsValid: true };
 

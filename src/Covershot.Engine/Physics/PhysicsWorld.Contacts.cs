@@ -261,10 +261,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>After a scene's objects are destroyed: frees what they held now rather than at the next step (a menu at
-    /// time scale 0 takes none), so that nothing here keeps the old scene reachable. A pair with a live side stays, for its exit.</summary>
+    /// time scale 0 takes none), so that nothing here keeps the old scene reachable. A pair with a live side stays, for its exit.
+    /// The next scene's inactive objects are prepared once its objects have started.</summary>
     internal void ReleaseDestroyed()
     {
+        scenePending = true;
         Sync();
+        if (unadded.Count > 0) DropUnadded();
         foreach (KeyValuePair<long, ContactPair> entry in pairs)
             if (entry.Value.A.IsDestroyed && entry.Value.B.IsDestroyed) endedPairs.Add(entry.Key);
         for (int i = 0; i < endedPairs.Count; i++) pairs.Remove(endedPairs[i]);

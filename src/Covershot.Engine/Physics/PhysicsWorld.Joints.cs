@@ -9,6 +9,10 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Joint> joints = [];
 
+    // Constraints made and dropped at once, to size the bodies' constraint sets before a ragdoll needs them.
+    private readonly List<Constraint> warmers = new(64);
+    private int unwarmedJoints;
+
     /// <summary>Joints holding their bodies in the simulation now, for diagnostics.</summary>
     public int ActiveJointCount
     {
@@ -28,12 +32,14 @@ public sealed partial class PhysicsWorld
         joint.World = this;
         joint.Index = joints.Count;
         joints.Add(joint);
+        if (!joint.Warmed) unwarmedJoints++;
     }
 
     internal void Remove(Joint joint)
     {
         if (!joint.Registered) return;
         joint.Registered = false;
+        if (!joint.Warmed) unwarmedJoints--;
         Release(joint);
         int last = joints.Count - 1;
         joints[joint.Index] = joints[last];
@@ -46,6 +52,7 @@ public sealed partial class PhysicsWorld
     /// ones whose bodies left or are both kinematic. Runs before the step, once bodies have their kinds.</summary>
     private void UpdateJoints()
     {
+        if (unwarmedJoints > 0) WarmJoints();
         for (int i = 0; i < joints.Count; i++)
         {
             Joint joint = joints[i];
@@ -59,6 +66,42 @@ public sealed partial class PhysicsWorld
             Release(joint);
             if (wanted) Create(joint, self!, other!);
         }
+    }
+
+    /// <summary>Grows the constraint sets and the lists of jointed bodies, once both are in the simulation, to what
+    /// their joints will hold, so that the constraints a death makes allocate only themselves.</summary>
+    /// <remarks>Each stand-in holds one body to the world's static body: it links no bodies, so it leaves islands and
+    /// sleep alone, and it goes before the step.</remarks>
+    private void WarmJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            Joint joint = joints[i];
+            if (joint.Warmed) continue;
+            Rigidbody? self = joint.GameObject.GetComponent<Rigidbody>();
+            Rigidbody? other = joint.connectedBody;
+            if (self is null || other is null || other.IsDestroyed || other == self) continue;
+            if (BodyOf(self) is not { } a || BodyOf(other) is not { } b) continue;
+            joint.Warmed = true;
+            unwarmedJoints--;
+
+            // Room for the bodies it will keep from colliding.
+            BodyRecord selfRecord = Find(self.Handle)!;
+            BodyRecord otherRecord = Find(other.Handle)!;
+            selfRecord.Joined.EnsureCapacity(++selfRecord.JointCount);
+            otherRecord.Joined.EnsureCapacity(++otherRecord.JointCount);
+
+            // Dropping a constraint wakes its bodies: sleeping ones are left as they are, and unsized.
+            if (!a.IsActive || !b.IsActive) continue;
+            int count = joint.swingLimit > 0f ? 2 : 1;
+            for (int k = 0; k < count; k++)
+            {
+                warmers.Add(world.CreateConstraint<BallSocket>(a, world.NullBody));
+                warmers.Add(world.CreateConstraint<BallSocket>(b, world.NullBody));
+            }
+        }
+        for (int i = 0; i < warmers.Count; i++) world.Remove(warmers[i]);
+        warmers.Clear();
     }
 
     // Both bodies in the simulation; a connection that can never work is said once.

@@ -89,6 +89,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>One physics step of <paramref name="dt"/> seconds, with its callbacks.</summary>
     internal void Step(float dt)
     {
+        PrepareScene();
+
         // Scenes without physics (the splash, a menu) cost nothing here.
         if (bodies.Count == 0 && colliders.Count == 0 && dirtyBodies.Count == 0 && dirtyColliders.Count == 0 && pairs.Count == 0) return;
         stepSeconds = dt;
@@ -141,7 +143,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         ThrowIfStale(c, c.Handle.World);
         ColliderRecord r = colliderRecords.Take(this, out c.Handle);
-        r.Bind(c, nextColliderId++);
+        r.Bind(c);
         return r;
     }
 
@@ -161,8 +163,13 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Rigidbody rb = unadded[i];
             if (Find(rb.Handle) is not { Added: false } r) continue;
-            if (rb.IsDestroyed) bodyRecords.Free(r);
-            else unadded[kept++] = rb;
+            if (!rb.IsDestroyed) unadded[kept++] = rb;
+            else if (!r.Dirty)
+            {
+                // A body forgotten with its kept one is freed by the sync it asked for.
+                if (r.SpareBody is not null) world.Remove(r.SpareBody);
+                bodyRecords.Free(r);
+            }
         }
         unadded.RemoveRange(kept, unadded.Count - kept);
     }
@@ -178,8 +185,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Remove(Rigidbody rb)
     {
-        // An inactive object that is destroyed still has its kept body to free.
-        if (Find(rb.Handle) is not { } r || (!r.Registered && r.SpareBody is null)) return;
+        // One never in the simulation, or out of it already, has nothing to take out: the order of the syncs stays
+        // that of the objects coming in.
+        if (Find(rb.Handle) is not { Registered: true } r) return;
         r.Registered = false;
         MarkDirty(r);
     }
@@ -188,13 +196,21 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Forget(Rigidbody rb)
     {
         if (Find(rb.Handle) is not { } r) return;
-        if (r.Registered || r.Dirty || r.SpareBody is not null) Remove(rb);
-        else bodyRecords.Free(r);
+        if (!r.Registered && !r.Dirty && r.SpareBody is null)
+        {
+            bodyRecords.Free(r);
+            return;
+        }
+
+        // An inactive object that is destroyed still has its kept body to free.
+        r.Registered = false;
+        MarkDirty(r);
     }
 
     internal void Add(Collider c)
     {
         ColliderRecord r = Find(c.Handle) ?? NewRecord(c);
+        if (r.Id == 0) r.Id = nextColliderId++;
         if (r.Registered) return;
         r.Registered = true;
         MarkDirty(r);
@@ -202,7 +218,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void Remove(Collider c)
     {
-        if (Find(c.Handle) is not { } r || (!r.Registered && r.SpareShape is null && r.SpareStaticBody is null)) return;
+        if (Find(c.Handle) is not { Registered: true } r) return;
         r.Registered = false;
         MarkDirty(r);
     }
@@ -211,8 +227,13 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Forget(Collider c)
     {
         if (Find(c.Handle) is not { } r) return;
-        if (r.Registered || r.Dirty || r.SpareShape is not null || r.SpareStaticBody is not null) Remove(c);
-        else colliderRecords.Free(r);
+        if (!r.Registered && !r.Dirty && r.SpareShape is null && r.SpareStaticBody is null)
+        {
+            colliderRecords.Free(r);
+            return;
+        }
+        r.Registered = false;
+        MarkDirty(r);
     }
 
     private void MarkDirty(BodyRecord rb)

@@ -2,7 +2,8 @@ namespace Covershot.Engine.Physics;
 
 /// <summary>The records of one kind of component in a physics world, in slots that are used again.</summary>
 /// <remarks>
-/// A record lives from its component's first use in the world until the component is destroyed, through any number
+/// A record lives from its component's first use in the world (or from its scene's start, for an inactive object's)
+/// until the component is destroyed, through any number
 /// of switches off and on, so that it can keep the Jitter2 bodies and shapes of an inactive object for its return.
 /// A freed record is cleared and kept for the next component, so the table grows only past the most components the
 /// world has held at once.

@@ -142,6 +142,19 @@ public sealed class JointTests : IDisposable
         Assert.True(Stray < 0.03f, $"the held end is {Stray} from the pivot");
     }
 
+    // The stand-ins that size the bodies' constraint sets at their first step are gone before it.
+    [Fact]
+    public void A_joint_disabled_from_the_start_never_holds_its_bodies()
+    {
+        Joint joint = Hang(onBob: true, swingLimit: 30f);
+        joint.enabled = false;
+        scene.Steps(40);
+
+        Assert.Equal(0, scene.World.ActiveJointCount);
+        Assert.True(bob.Transform.Position.Y < Pivot.Y - 2f, $"the box falls free to {bob.Transform.Position.Y}");
+        Assert.Equal(Pivot, pivot.Transform.Position);
+    }
+
     [Fact]
     public void A_joint_without_a_connected_body_says_so_once_and_does_nothing()
     {

@@ -21,14 +21,17 @@ public sealed class PooledObjectTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
-    /// <summary>A 2 x 0.5 x 2 ledge at height 1, with a weightless body of <paramref name="kind"/> unless static.</summary>
-    private GameObject Ledge(Kind kind, Vector3 position)
+    /// <summary>A 2 x 0.5 x 2 ledge at height 1, with a weightless body of <paramref name="kind"/> unless static; one
+    /// switched off before its parts are added is first heard of by the world as the scene starts.</summary>
+    private GameObject Ledge(Kind kind, Vector3 position, bool offFirst = false, float mass = 1f)
     {
         GameObject ledge = scene.Object("Ledge", position);
+        if (offFirst) ledge.SetActive(false);
         ledge.AddComponent<BoxCollider>().size = new Vector3(2f, 0.5f, 2f);
         if (kind == Kind.Static) return ledge;
         var body = ledge.AddComponent<Rigidbody>();
         body.useGravity = false;
+        body.mass = mass;
         body.isKinematic = kind == Kind.Kinematic;
         if (kind == Kind.Continuous) body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         return ledge;
@@ -129,6 +132,55 @@ public sealed class PooledObjectTests : IDisposable
 
         Assert.Equal("Ledge", HitBelow(2.5f)?.GameObject.Name);
         Assert.False(scene.World.Raycast(new Vector3(2.5f, 5f, 0f), -Vector3.UnitY, 10f, ~(1 << Layers.Cover)));
+    }
+
+    // Its body is made, kept aside, at the scene's start: switched on later it is hit, met and left at rest where it
+    // is then, not where that body was made or where the object stood.
+    [Theory]
+    [InlineData(Kind.Static)]
+    [InlineData(Kind.Dynamic)]
+    [InlineData(Kind.Kinematic)]
+    [InlineData(Kind.Continuous)]
+    public void An_object_off_as_the_scene_starts_comes_in_where_it_is_when_switched_on(Kind kind)
+    {
+        scene.Floor();
+        GameObject ledge = Ledge(kind, new Vector3(0f, 1f, 0f), offFirst: true, mass: 1e6f);
+        scene.Steps(2);
+        Collider? hitWhileOff = HitBelow(0f);
+
+        ledge.Transform.Position = new Vector3(4f, 1f, 0f);
+        ledge.SetActive(true);
+        Collider? hitAtNewPlace = HitBelow(4f);
+        Rigidbody box = scene.DynamicBox("Box", new Vector3(4f, 2f, 0f), 0.5f);
+        scene.Listen(box, events);
+        scene.Steps(60);
+
+        Assert.Equal("Floor", hitWhileOff?.GameObject.Name);
+        Assert.Equal("Ledge", hitAtNewPlace?.GameObject.Name);
+        Assert.Equal("Floor", HitBelow(0f)?.GameObject.Name);
+        Assert.Contains(events, e => e.StartsWith("Box:CollisionEnter:Ledge", StringComparison.Ordinal));
+        Assert.Equal(1.5f, box.Transform.Position.Y, 1);
+        Assert.True(Vector3.Distance(new Vector3(4f, 1f, 0f), ledge.Transform.Position) < 1e-3f, $"came in moving: {ledge.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(Kind.Static)]
+    [InlineData(Kind.Dynamic)]
+    public void An_object_off_as_the_scene_starts_and_destroyed_without_coming_in_leaves_nothing_held(Kind kind)
+    {
+        scene.Floor();
+        Ledge(Kind.Dynamic, new Vector3(0f, 3f, 0f), offFirst: true);
+        GameObject ledge = Ledge(kind, new Vector3(0f, 1f, 0f), offFirst: true);
+        scene.Steps(1);
+        int bodiesHeld = scene.World.HeldBodyCount;
+        int recordsHeld = scene.World.RecordCount;
+
+        scene.Runtime.Destroy(ledge);
+        scene.Steps(2);
+
+        // A kept body (the Rigidbody's, or the static collider's own), and a record for each part.
+        Assert.Equal(1, bodiesHeld - scene.World.HeldBodyCount);
+        Assert.Equal(kind == Kind.Static ? 1 : 2, recordsHeld - scene.World.RecordCount);
     }
 
     [Theory]

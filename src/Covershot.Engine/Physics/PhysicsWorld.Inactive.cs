@@ -1,0 +1,74 @@
+using Covershot.Engine.Objects;
+using Covershot.Engine.Scenes;
+using Jitter2.Dynamics;
+
+namespace Covershot.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Set when a scene is made; its objects are looked through once they have started, before its first step.
+    private bool scenePending = true;
+
+    /// <summary>Once a new scene's objects have started (pools fill themselves in Start): makes the records and kept
+    /// bodies of its inactive objects, so that a pooled bullet or a part switched on later joins the simulation without
+    /// allocating. Does nothing again until the next scene.</summary>
+    internal void PrepareScene()
+    {
+        if (!scenePending || disposed) return;
+        scenePending = false;
+
+        SceneManager scenes = runtime.Scenes;
+        PrepareInactive(scenes.ActiveScene.RootList);
+        PrepareInactive(scenes.PersistentScene.RootList);
+
+        // Room for every part the scene has to be in the simulation at once, so that none of these grows in play.
+        int bodyCount = bodyRecords.Count;
+        int colliderCount = colliderRecords.Count;
+        bodies.EnsureCapacity(bodyCount);
+        dirtyBodies.EnsureCapacity(bodyCount);
+        colliders.EnsureCapacity(colliderCount);
+        dirtyColliders.EnsureCapacity(colliderCount);
+        shapesById.EnsureCapacity(colliderCount);
+    }
+
+    private void PrepareInactive(List<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) PrepareInactive(roots[i]);
+    }
+
+    /// <remarks>
+    /// A body is kept static and shapeless, as an inactive object's is, and so is the body of a collider with no
+    /// Rigidbody above it (one found nearer at its start takes the collider instead). A collider's shape is
+    /// made when it first enters the simulation, because Jitter2 orders the shapes of its contacts by when they were
+    /// made, and a bullet's shape made ahead of another object's changes how their contacts are solved.
+    /// </remarks>
+    private void PrepareInactive(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Rigidbody rb when !rb.IsDestroyed && rb.Handle.World is null:
+                    NewRecord(rb).SpareBody = SpareBody();
+                    unadded.Add(rb);
+                    break;
+                case Collider c when !c.IsDestroyed && c.Handle.World is null:
+                    ColliderRecord r = NewRecord(c);
+                    if (c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareBody();
+                    break;
+            }
+        }
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) PrepareInactive(children[i].GameObject);
+    }
+
+    /// <summary>A body out of the simulation: static and shapeless, as an inactive object's kept one is.</summary>
+    private RigidBody SpareBody()
+    {
+        RigidBody body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        return body;
+    }
+}
