@@ -65,6 +65,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Changes whenever a component is added or removed, so that lookups made earlier can tell they are stale.</summary>
+    internal int ComponentVersion { get; private set; }
+
     /// <summary>The content file the object was written in ("parts/Game.json"), for problem lines; null for one made in code.</summary>
     public string? ContentFile { get; internal set; }
 
@@ -98,11 +101,15 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"{Path} is destroyed.");
         component.Attach(this);
         components.Add(component);
+        ComponentVersion++;
         if (Scene is not null && ActiveInHierarchy) component.EngineActivate();
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) ComponentVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
