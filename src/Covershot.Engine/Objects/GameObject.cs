@@ -14,6 +14,7 @@ public sealed class GameObject
     private string tag = Tags.Untagged;
     private int layer;
     private string name;
+    private string? cloneName;
 
     public GameObject(string name = "GameObject")
     {
@@ -27,6 +28,20 @@ public sealed class GameObject
     {
         get => name;
         set => name = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The name of a copy of this object: the name followed by "(Clone)".</summary>
+    /// <remarks>Kept while the name stays, so a template copied again and again makes it once.</remarks>
+    internal string CloneName
+    {
+        get
+        {
+            const string Suffix = "(Clone)";
+            string? made = cloneName;
+            if (made is null || made.Length != name.Length + Suffix.Length || !made.StartsWith(name, StringComparison.Ordinal))
+                cloneName = made = name + Suffix;
+            return made;
+        }
     }
 
     public string Tag

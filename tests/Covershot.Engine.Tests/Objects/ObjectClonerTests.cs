@@ -34,6 +34,18 @@ public sealed class ObjectClonerTests : IDisposable
         public void Set(int r, int shots) => (rounds, shotsFired) = (r, shots);
     }
 
+    // The copies' name is kept on the template: it must follow a rename, also to a name that ends alike.
+    [Theory, InlineData("shot", "shoe"), InlineData("shot", "hot"), InlineData("shot", "shot(Clone)")]
+    public void Copies_are_named_after_the_template_s_current_name(string first, string renamed)
+    {
+        var template = new GameObject(first);
+        string firstCopy = host.Runtime.Instantiate(template).Name;
+        string again = host.Runtime.Instantiate(template).Name;
+        template.Name = renamed;
+
+        Assert.Equal((first + "(Clone)", first + "(Clone)", renamed + "(Clone)"), (firstCopy, again, host.Runtime.Instantiate(template).Name));
+    }
+
     [Fact]
     public void A_copy_points_into_itself_and_keeps_outside_references()
     {
