@@ -5,13 +5,18 @@ namespace Covershot.Engine.Storage;
 /// <remarks>A file replaced often (on every change) is better served by an <see cref="AtomicFileWriter"/>, which makes nothing per write.</remarks>
 public static class AtomicFile
 {
+    // The writer of the file replaced last: a caller that saves one file again and again makes its names once.
+    private static AtomicFileWriter? last;
+
     /// <summary>Writes <paramref name="content"/> from its start to <paramref name="path"/>, replacing what was there.</summary>
     /// <exception cref="IOException">The write failed; no temporary file is left behind.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder refused the write; no temporary file is left behind.</exception>
     public static void Replace(string path, MemoryStream content)
     {
-        ReadOnlySpan<byte> bytes = content.TryGetBuffer(out ArraySegment<byte> exposed) ? exposed : content.ToArray();
-        Replace(path, TemporaryPathOf(path), bytes);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        AtomicFileWriter? writer = Volatile.Read(ref last);
+        if (writer is null || writer.Path != path) Volatile.Write(ref last, writer = new AtomicFileWriter(path));
+        writer.Replace(content.TryGetBuffer(out ArraySegment<byte> exposed) ? exposed : content.ToArray());
     }
 
     /// <summary>Where the new bytes wait before they are renamed over <paramref name="path"/>.</summary>

@@ -33,6 +33,20 @@ public sealed class AtomicFileWriterTests : IDisposable
         Assert.Equal(FilePath + ".tmp", writer.TemporaryPath);
     }
 
+    // The static form keeps the writer of the file it replaced last: another file must get a writer of its own.
+    [Fact]
+    public void Replacing_two_files_in_turn_writes_each_to_its_own_path()
+    {
+        string other = Path.Combine(folder, "other.json");
+
+        AtomicFile.Replace(FilePath, new MemoryStream("one\n"u8.ToArray()));
+        AtomicFile.Replace(other, new MemoryStream("two\n"u8.ToArray()));
+        AtomicFile.Replace(FilePath, new MemoryStream("three\n"u8.ToArray()));
+
+        Assert.Equal(("three\n", "two\n"), (File.ReadAllText(FilePath), File.ReadAllText(other)));
+        Assert.Equal(2, Directory.GetFileSystemEntries(folder).Length);
+    }
+
     [Fact, UnsupportedOSPlatform("windows")]
     public void A_new_file_gets_the_mode_the_managed_classes_give_one()
     {
