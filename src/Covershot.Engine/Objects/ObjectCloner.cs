@@ -49,6 +49,33 @@ public sealed class ObjectCloner
         }
     }
 
+    /// <summary>Compiles the copiers a clone of <paramref name="template"/> uses: those of its components' types and of
+    /// the records their fields declare.</summary>
+    /// <remarks>Called when a template is built, so that its first copy, often made in the middle of play, compiles nothing.</remarks>
+    public static void Prepare(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        IReadOnlyList<Component> components = template.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is not Transform) PrepareType(components[i].GetType());
+        List<Transform> children = template.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Prepare(children[i].GameObject);
+    }
+
+    private static void PrepareType(Type type)
+    {
+        if (CopierCache.ContainsKey(type)) return;
+        CopierCache.GetOrAdd(type, Copier);
+        foreach (FieldInfo field in DataFields(type))
+        {
+            Type declared = field.FieldType;
+            if (declared.IsArray) declared = declared.GetElementType()!;
+            else if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>)) declared = declared.GetGenericArguments()[0];
+            if (declared.IsClass && !typeof(Delegate).IsAssignableFrom(declared) && declared.IsDefined(typeof(SerializableAttribute), inherit: false))
+                PrepareType(declared);
+        }
+    }
+
     /// <summary>The copy of <paramref name="original"/> made by this clone, or the original when it lies outside the tree.</summary>
     public T Remap<T>(T original) where T : class => map.TryGetValue(original, out object? copy) ? (T)copy : original;
 

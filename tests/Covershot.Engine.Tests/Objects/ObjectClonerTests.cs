@@ -34,6 +34,33 @@ public sealed class ObjectClonerTests : IDisposable
         public void Set(int r, int shots) => (rounds, shotsFired) = (r, shots);
     }
 
+    [Serializable]
+    public sealed class Waypoint
+    {
+        public int stop;
+        public Waypoint? next;            // a record that holds its own kind
+        public Waypoint[] branches = [];
+    }
+
+    public sealed class Route : Behaviour
+    {
+        public Waypoint? first;
+    }
+
+    // Templates are prepared as they are built; a record type that refers to itself must not send that in circles.
+    [Fact]
+    public void A_prepared_template_with_self_referring_records_copies_them_whole()
+    {
+        var template = new GameObject("route");
+        template.AddComponent<Route>().first = new Waypoint { stop = 1, next = new Waypoint { stop = 2 }, branches = [new Waypoint { stop = 3 }] };
+
+        ObjectCloner.Prepare(template);
+        Waypoint copied = host.Runtime.Instantiate(template).GetComponent<Route>()!.first!;
+
+        Assert.NotSame(template.GetComponent<Route>()!.first, copied);
+        Assert.Equal((1, 2, 3), (copied.stop, copied.next!.stop, copied.branches[0].stop));
+    }
+
     // The copies' name is kept on the template: it must follow a rename, also to a name that ends alike.
     [Theory, InlineData("shot", "shoe"), InlineData("shot", "hot"), InlineData("shot", "shot(Clone)")]
     public void Copies_are_named_after_the_template_s_current_name(string first, string renamed)
