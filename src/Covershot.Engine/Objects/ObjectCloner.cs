@@ -129,8 +129,11 @@ public sealed class ObjectCloner
                 return Remap(value);
             case Array array:
             {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i)), i);
+                Type element = array.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(element, array.Length);
+                // Numbers, vectors and strings are copied as they are: one by one they would each be boxed.
+                if (element.IsValueType || element == typeof(string)) Array.Copy(array, copy, array.Length);
+                else for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i)), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
