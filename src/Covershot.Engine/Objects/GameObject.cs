@@ -10,15 +10,22 @@ namespace Covershot.Engine.Objects;
 /// </remarks>
 public sealed class GameObject
 {
-    private readonly List<Component> components = new(4);
+    private readonly List<Component> components;
     private string tag = Tags.Untagged;
     private int layer;
     private string name;
     private string? cloneName;
 
     public GameObject(string name = "GameObject")
+        : this(name, componentCapacity: 4)
+    {
+    }
+
+    /// <summary>An object with room for <paramref name="componentCapacity"/> components, its transform included.</summary>
+    internal GameObject(string name, int componentCapacity)
     {
         this.name = name ?? throw new ArgumentNullException(nameof(name));
+        components = new List<Component>(componentCapacity);
         Transform = new Transform();
         Transform.Attach(this);
         components.Add(Transform);

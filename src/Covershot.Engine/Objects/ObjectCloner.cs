@@ -170,7 +170,8 @@ public sealed class ObjectCloner
 
     private GameObject CopyTree(GameObject source, List<(Component, Component)> pairs)
     {
-        var copy = new GameObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+        // Sized as the source, so that the copy's lists are made once instead of grown item by item.
+        var copy = new GameObject(source.Name, Math.Max(4, source.Components.Count)) { Tag = source.Tag, Layer = source.Layer };
         copy.SetActive(source.ActiveSelf);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
@@ -185,6 +186,7 @@ public sealed class ObjectCloner
             pairs.Add((component, twin));
         }
         List<Transform> children = source.Transform.ChildList;
+        copy.Transform.ChildList.EnsureCapacity(children.Count);
         for (int i = 0; i < children.Count; i++)
         {
             Transform child = children[i];
