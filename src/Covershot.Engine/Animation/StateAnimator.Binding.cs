@@ -84,6 +84,7 @@ public sealed partial class StateAnimator : IBindingCheck
         previousPositions = new Vector3[nodes.Length];
         previousRotations = new Vector3[nodes.Length];
         BindTransitions(asset);
+        ResolveEvents();
         if (states.Length == 0)
         {
             Problem("the machine has no states");
@@ -288,7 +289,14 @@ public sealed partial class StateAnimator : IBindingCheck
 
     private void Invoke(CompiledEvent e)
     {
-        if (!e.Resolved) Resolve(e);
+        if (!e.Fired)
+        {
+            // Who answers is settled by the first call: the components of that moment, as when it was looked up then.
+            e.Fired = true;
+            if (e.ComponentVersion != GameObject.ComponentVersion) Resolve(e);
+            if (e.Calls.Count == 0)
+                Problem($"an event calls '{e.Source.function ?? ""}', but no component of {GameObject.Path} has a public method of that name with no argument or one string, float or int");
+        }
         for (int i = 0; i < e.Calls.Count; i++)
         {
             EventCall call = e.Calls[i];
@@ -304,15 +312,25 @@ public sealed partial class StateAnimator : IBindingCheck
         }
     }
 
-    // Looked up once per event and animator, then called through typed delegates: no reflection while playing.
+    // Looked up when the machine is bound, then called through typed delegates: an event that first fires in the
+    // middle of a level makes no reflection and no delegates there.
+    private void ResolveEvents()
+    {
+        for (int s = 0; s < states.Length; s++)
+        {
+            CompiledEvent[] events = states[s].Events;
+            for (int i = 0; i < events.Length; i++) Resolve(events[i]);
+        }
+    }
+
     private void Resolve(CompiledEvent e)
     {
-        e.Resolved = true;
+        e.Calls.Clear();
+        e.ComponentVersion = GameObject.ComponentVersion;
         string function = e.Source.function ?? "";
-        foreach (Component component in GameObject.Components)
-            if (EventCall.Bind(component, function) is { } call) e.Calls.Add(call);
-        if (e.Calls.Count == 0)
-            Problem($"an event calls '{function}', but no component of {GameObject.Path} has a public method of that name with no argument or one string, float or int");
+        IReadOnlyList<Component> components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (EventCall.Bind(components[i], function) is { } call) e.Calls.Add(call);
     }
 
     // Content names each event's function: some component of this object must have it when the content is built.
@@ -363,7 +381,8 @@ public sealed partial class StateAnimator : IBindingCheck
         public readonly float Time = time;
         public readonly StateEvent Source = source;
         public readonly List<EventCall> Calls = [];
-        public bool Resolved;
+        public int ComponentVersion;
+        public bool Fired;
     }
 
     private sealed class EventCall

@@ -111,7 +111,7 @@ public static class AudioClips
     public static AudioClip Create(string name) =>
         Recipes.TryGetValue(name, out Func<AudioClip>? recipe) ? recipe() : throw Unknown(name);
 
-    /// <summary>The shared clip of that name; its samples are made once per process.</summary>
+    /// <summary>The shared clip of that name; its samples are made once per process, when it is first handed out.</summary>
     /// <exception cref="ArgumentException">No clip has that name; the message lists the names.</exception>
     public static AudioClip Get(string name) =>
         TryGet(name, out AudioClip? clip) ? clip : throw Unknown(name);
@@ -124,6 +124,9 @@ public static class AudioClips
             return false;
         }
         clip = Shared.GetOrAdd(name, static n => Recipes[n]());
+        // Components take their clips as they are built: made on first play, a weapon's first shot or reload would
+        // make its sound in the middle of a level.
+        clip.TryGetData(out _, out _);
         return true;
     }
 

@@ -104,6 +104,8 @@ internal sealed partial class ContentBuilder(ContentLibrary library, ContentRepo
         checks.Clear();
         foreach ((IBindingCheck value, string file, string path) in bindings) CheckBindings(value, file, path);
         bindings.Clear();
+        foreach (GameObject? template in templates.Values)
+            if (template is not null) ObjectCloner.Prepare(template);
     }
 
     private void CheckBindings(IBindingCheck value, string file, string path)

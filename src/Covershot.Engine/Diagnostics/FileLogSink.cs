@@ -13,5 +13,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string line) => file.WriteLine(line);
 
+    public void Write(LogLevel level, ReadOnlySpan<char> line) => file.WriteLine(line);
+
     public void Dispose() => file.Dispose();
 }

@@ -47,6 +47,12 @@ public sealed class RotatingLogFile : IDisposable
     public void WriteLine(string line)
     {
         ArgumentNullException.ThrowIfNull(line);
+        WriteLine(line.AsSpan());
+    }
+
+    /// <summary>Appends <paramref name="line"/> as UTF-8 and a line end.</summary>
+    public void WriteLine(ReadOnlySpan<char> line)
+    {
         lock (gate)
         {
             int size = Utf8.GetByteCount(line);

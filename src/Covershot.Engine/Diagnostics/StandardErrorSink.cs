@@ -7,4 +7,9 @@ public sealed class StandardErrorSink(LogLevel minimum = LogLevel.Info) : ILogSi
     {
         if (level >= minimum) Console.Error.WriteLine(line);
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> line)
+    {
+        if (level >= minimum) Console.Error.WriteLine(line);
+    }
 }

@@ -17,6 +17,25 @@ public sealed partial class EngineRuntime
 
     internal void CallAwake(Behaviour b) => Call(b, Callback.Awake);
 
+    /// <summary>Makes room in the lists of live objects and components for everything the loaded scenes hold.</summary>
+    /// <remarks>
+    /// Called once a new scene is brought to life. A list grows when more of its kind are live at once than ever before:
+    /// a pool built with the scene and switched on bit by bit would grow them in the middle of play instead.
+    /// </remarks>
+    internal void ReserveForScenes()
+    {
+        var census = new ComponentCensus();
+        census.CountTrees(Scenes.ActiveScene.RootList);
+        // Any object of the scene may be moved to its top.
+        Scenes.ActiveScene.RootList.EnsureCapacity(census.Objects);
+        census.CountTrees(Scenes.PersistentScene.RootList);
+        fixedSteps.Items.EnsureCapacity(census.FixedSteps);
+        updateSteps.Items.EnsureCapacity(census.UpdateSteps);
+        lateSteps.Items.EnsureCapacity(census.LateSteps);
+        pendingStarts.EnsureCapacity(census.Behaviours);
+        RenderWorld.Reserve(census);
+    }
+
     internal void EnableBehaviour(Behaviour b)
     {
         b.IsActiveAndEnabled = true;

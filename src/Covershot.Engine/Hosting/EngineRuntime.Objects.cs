@@ -60,7 +60,7 @@ public sealed partial class EngineRuntime
         ArgumentNullException.ThrowIfNull(template);
         if (template.IsDestroyed) throw new ArgumentException($"{template.Path} is destroyed and cannot be copied.", nameof(template));
         GameObject copy = ObjectCloner.Clone(template);
-        copy.Name = template.Name + "(Clone)";
+        copy.Name = template.CloneName;
         return copy;
     }
 

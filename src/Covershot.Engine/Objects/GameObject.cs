@@ -10,14 +10,22 @@ namespace Covershot.Engine.Objects;
 /// </remarks>
 public sealed class GameObject
 {
-    private readonly List<Component> components = new(4);
+    private readonly List<Component> components;
     private string tag = Tags.Untagged;
     private int layer;
     private string name;
+    private string? cloneName;
 
     public GameObject(string name = "GameObject")
+        : this(name, componentCapacity: 4)
+    {
+    }
+
+    /// <summary>An object with room for <paramref name="componentCapacity"/> components, its transform included.</summary>
+    internal GameObject(string name, int componentCapacity)
     {
         this.name = name ?? throw new ArgumentNullException(nameof(name));
+        components = new List<Component>(componentCapacity);
         Transform = new Transform();
         Transform.Attach(this);
         components.Add(Transform);
@@ -27,6 +35,20 @@ public sealed class GameObject
     {
         get => name;
         set => name = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The name of a copy of this object: the name followed by "(Clone)".</summary>
+    /// <remarks>Kept while the name stays, so a template copied again and again makes it once.</remarks>
+    internal string CloneName
+    {
+        get
+        {
+            const string Suffix = "(Clone)";
+            string? made = cloneName;
+            if (made is null || made.Length != name.Length + Suffix.Length || !made.StartsWith(name, StringComparison.Ordinal))
+                cloneName = made = name + Suffix;
+            return made;
+        }
     }
 
     public string Tag
@@ -65,6 +87,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Changes whenever a component is added or removed, so that lookups made earlier can tell they are stale.</summary>
+    internal int ComponentVersion { get; private set; }
+
     /// <summary>The content file the object was written in ("parts/Game.json"), for problem lines; null for one made in code.</summary>
     public string? ContentFile { get; internal set; }
 
@@ -98,11 +123,15 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"{Path} is destroyed.");
         component.Attach(this);
         components.Add(component);
+        ComponentVersion++;
         if (Scene is not null && ActiveInHierarchy) component.EngineActivate();
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) ComponentVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

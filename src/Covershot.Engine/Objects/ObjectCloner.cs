@@ -49,6 +49,33 @@ public sealed class ObjectCloner
         }
     }
 
+    /// <summary>Compiles the copiers a clone of <paramref name="template"/> uses: those of its components' types and of
+    /// the records their fields declare.</summary>
+    /// <remarks>Called when a template is built, so that its first copy, often made in the middle of play, compiles nothing.</remarks>
+    public static void Prepare(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        IReadOnlyList<Component> components = template.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is not Transform) PrepareType(components[i].GetType());
+        List<Transform> children = template.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) Prepare(children[i].GameObject);
+    }
+
+    private static void PrepareType(Type type)
+    {
+        if (CopierCache.ContainsKey(type)) return;
+        CopierCache.GetOrAdd(type, Copier);
+        foreach (FieldInfo field in DataFields(type))
+        {
+            Type declared = field.FieldType;
+            if (declared.IsArray) declared = declared.GetElementType()!;
+            else if (declared.IsGenericType && declared.GetGenericTypeDefinition() == typeof(List<>)) declared = declared.GetGenericArguments()[0];
+            if (declared.IsClass && !typeof(Delegate).IsAssignableFrom(declared) && declared.IsDefined(typeof(SerializableAttribute), inherit: false))
+                PrepareType(declared);
+        }
+    }
+
     /// <summary>The copy of <paramref name="original"/> made by this clone, or the original when it lies outside the tree.</summary>
     public T Remap<T>(T original) where T : class => map.TryGetValue(original, out object? copy) ? (T)copy : original;
 
@@ -102,8 +129,11 @@ public sealed class ObjectCloner
                 return Remap(value);
             case Array array:
             {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i)), i);
+                Type element = array.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(element, array.Length);
+                // Numbers, vectors and strings are copied as they are: one by one they would each be boxed.
+                if (element.IsValueType || element == typeof(string)) Array.Copy(array, copy, array.Length);
+                else for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i)), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
@@ -140,7 +170,8 @@ public sealed class ObjectCloner
 
     private GameObject CopyTree(GameObject source, List<(Component, Component)> pairs)
     {
-        var copy = new GameObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+        // Sized as the source, so that the copy's lists are made once instead of grown item by item.
+        var copy = new GameObject(source.Name, Math.Max(4, source.Components.Count)) { Tag = source.Tag, Layer = source.Layer };
         copy.SetActive(source.ActiveSelf);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
@@ -155,6 +186,7 @@ public sealed class ObjectCloner
             pairs.Add((component, twin));
         }
         List<Transform> children = source.Transform.ChildList;
+        copy.Transform.ChildList.EnsureCapacity(children.Count);
         for (int i = 0; i < children.Count; i++)
         {
             Transform child = children[i];

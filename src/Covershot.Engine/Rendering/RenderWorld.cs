@@ -79,6 +79,18 @@ public sealed class RenderWorld
 
     internal void CameraDepthChanged() => camerasDirty = true;
 
+    /// <summary>Room for every component of the loaded scenes, so that switching pooled ones on adds without growing.</summary>
+    internal void Reserve(in Hosting.ComponentCensus census)
+    {
+        renderers.EnsureCapacity(census.Renderers);
+        lights.EnsureCapacity(census.Lights);
+        particleSystems.EnsureCapacity(census.ParticleSystems);
+        trails.EnsureCapacity(census.Trails);
+        texts.EnsureCapacity(census.Texts);
+        images.EnsureCapacity(census.Images);
+        shadows.EnsureCapacity(census.Shadows);
+    }
+
     internal void Add(Renderer renderer) => renderers.Add(renderer);
     internal void Remove(Renderer renderer) => renderers.Remove(renderer);
     internal void Add(Light light) => lights.Add(light);

@@ -11,8 +11,11 @@ namespace Covershot.Engine.Routines;
 /// </remarks>
 public sealed class DelayedCallScheduler
 {
-    private readonly List<DelayedCall> calls = [];
-    private readonly Stack<DelayedCall> spare = new();
+    // Made up front: a pool that grows does so in the middle of play, when more calls wait at once than ever before.
+    private const int Prepared = 64;
+
+    private readonly List<DelayedCall> calls = new(Prepared);
+    private readonly Stack<DelayedCall> spare = new(Prepared);
     private readonly GameTime time;
     private readonly Action<object, string, Exception> report;
     private bool anyCancelled;
@@ -21,6 +24,7 @@ public sealed class DelayedCallScheduler
     {
         this.time = time;
         this.report = report;
+        for (int i = 0; i < Prepared; i++) spare.Push(new DelayedCall());
     }
 
     public int Count => calls.Count;

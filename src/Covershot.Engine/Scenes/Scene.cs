@@ -6,12 +6,13 @@ namespace Covershot.Engine.Scenes;
 /// <summary>A loaded scene: its root objects in order. That order, depth first, is the stable order of scene queries.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = [];
+    private readonly List<GameObject> roots;
 
-    internal Scene(EngineRuntime runtime, string name)
+    internal Scene(EngineRuntime runtime, string name, int rootCapacity = 0)
     {
         Runtime = runtime;
         Name = name;
+        roots = new List<GameObject>(rootCapacity);
     }
 
     public string Name { get; }

@@ -16,6 +16,10 @@ public sealed class SceneManager
     /// <summary>The exit code of a run that ends because a scene could not be prepared or built.</summary>
     public const int LoadFailureExitCode = 1;
 
+    // Services are made persistent as they are first asked for, often while a scene plays, and each new scene brings
+    // duplicates that pass through on their way to destroying themselves: room for them all from the start.
+    private const int PersistentRootCapacity = 32;
+
     private readonly EngineRuntime runtime;
     private readonly List<ISceneSource> sources = [];
     private readonly List<SceneLoadOperation> queue = [];
@@ -25,7 +29,7 @@ public sealed class SceneManager
     {
         this.runtime = runtime;
         ActiveScene = new Scene(runtime, "");
-        PersistentScene = new Scene(runtime, PersistentSceneName);
+        PersistentScene = new Scene(runtime, PersistentSceneName, PersistentRootCapacity);
     }
 
     /// <summary>The scene new objects go to.</summary>
@@ -161,6 +165,7 @@ public sealed class SceneManager
         foreach (GameObject root in built) scene.Attach(root);
         foreach (GameObject root in built)
             if (!root.IsDestroyed && root.ActiveSelf) GameObject.ActivateTree(root);
+        runtime.ReserveForScenes();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -21,7 +22,8 @@ public sealed class PreferenceStore
     private readonly HashSet<string> warnedMismatches = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
     // Kept between writes: the game saves a changed preference at the end of the frame that changed it.
-    private readonly MemoryStream writeBuffer = new();
+    private readonly ArrayBufferWriter<byte> writeBuffer = new(4096);
+    private readonly AtomicFileWriter? file;
     private Utf8JsonWriter? writer;
     private bool dirty;
 
@@ -32,6 +34,7 @@ public sealed class PreferenceStore
     {
         FilePath = path;
         this.log = log;
+        if (path is not null) file = new AtomicFileWriter(path);
     }
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
@@ -102,7 +105,7 @@ public sealed class PreferenceStore
         if (SaveProblem is not null) return;
         try
         {
-            WriteFile(FilePath);
+            WriteFile(file!);
             dirty = false;
             WriteCount++;
         }
@@ -142,10 +145,10 @@ public sealed class PreferenceStore
         if (!DeferWrites) Flush();
     }
 
-    private void WriteFile(string path)
+    private void WriteFile(AtomicFileWriter target)
     {
-        MemoryStream buffer = writeBuffer;
-        buffer.SetLength(0);
+        ArrayBufferWriter<byte> buffer = writeBuffer;
+        buffer.ResetWrittenCount();
         if (writer is null) writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
         else writer.Reset(buffer);
         Utf8JsonWriter json = writer;
@@ -172,9 +175,10 @@ public sealed class PreferenceStore
         }
         json.WriteEndObject();
         json.Flush();
-        buffer.WriteByte((byte)'\n');
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
 
-        AtomicFile.Replace(path, buffer);
+        target.Replace(buffer.WrittenSpan);
     }
 
     private void Load(Func<DateTime> utcNow, Func<string, byte[]> readFile)

@@ -17,6 +17,14 @@ public sealed class TweenPlayer : Behaviour
     private readonly List<Slot> slots = [];
     private HashSet<string>? reported;
 
+    // A slot for each designer-made tween up front: the first play of one would otherwise make it mid-level.
+    protected override void Awake()
+    {
+        slots.Capacity = tweens.Count;
+        for (int i = 0; i < tweens.Count; i++)
+            if (tweens[i] is { } definition) SlotOf(definition);
+    }
+
     protected override void OnEnable()
     {
         for (int i = 0; i < tweens.Count; i++)

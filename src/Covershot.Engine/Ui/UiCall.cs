@@ -32,23 +32,98 @@ public sealed class UiCall
     private object?[]? arguments;
     private bool failed;
 
+    // The common operations are called through typed delegates: reflection boxes the event's number and emits code at
+    // its second call, both in the middle of play.
+    private Action? call;
+    private Action<float>? valueCall;
+
+    // What the content check found, taken over by the first call when nothing it rests on has changed since.
+    private Binding prepared;
+    private GameObject? preparedOn;
+    private (string Component, string Method, string Argument, bool HasValue, int Version) preparedFor;
+
     internal void Invoke(object owner, string eventName, float? value)
     {
         if (failed) return;
-        if (resolvedMethod is null && !Resolve(owner, eventName, value.HasValue)) return;
+        if (resolvedMethod is null && !TakePrepared(value.HasValue) && !Resolve(owner, eventName, value.HasValue)) return;
         if (target is null || target.IsDestroyed) return;
+        bool takesValue = arguments is not null && string.IsNullOrEmpty(argument) && value.HasValue;
+        bool typed = takesValue ? valueCall is not null : call is not null;
+        try
+        {
+            if (!typed) InvokeByReflection(value);
+            else if (takesValue) valueCall!(value!.Value);
+            else call!();
+        }
+        catch (TargetInvocationException e) when (!typed && e.InnerException is not null)
+        {
+            Report(owner, eventName + " " + method, e.InnerException);
+        }
+        catch (Exception e) when (typed)
+        {
+            Report(owner, eventName + " " + method, e);   // what reflection would have wrapped
+        }
+    }
+
+    private void InvokeByReflection(float? value)
+    {
         if (arguments is not null && string.IsNullOrEmpty(argument) && value.HasValue)
         {
             Type type = resolvedMethod!.GetParameters()[0].ParameterType;
             arguments[0] = type == typeof(int) ? (int)MathF.Round(value.Value) : type == typeof(bool) ? value.Value != 0f : value.Value;
         }
-        try
+        resolvedMethod!.Invoke(resolvedTarget, arguments);
+    }
+
+    private bool TakePrepared(bool hasValue)
+    {
+        if (prepared.Operation is null || preparedOn is null || !ReferenceEquals(preparedOn, target)) return false;
+        if (preparedFor != (component ?? "", method ?? "", argument ?? "", hasValue, preparedOn.ComponentVersion)) return false;
+        Take(prepared);
+        return true;
+    }
+
+    private void Take(Binding binding)
+    {
+        resolvedTarget = binding.Receiver;
+        resolvedMethod = binding.Operation!;
+        arguments = resolvedMethod.GetParameters().Length == 1 ? [binding.Argument] : null;
+        MakeDelegates(resolvedMethod, resolvedTarget!, binding.Argument);
+        prepared = default;
+        preparedOn = null;
+    }
+
+    private void MakeDelegates(MethodInfo m, object receiver, object? fixedArgument)
+    {
+        if (m.ReturnType != typeof(void)) return;
+        if (arguments is null)
         {
-            resolvedMethod!.Invoke(resolvedTarget, arguments);
+            call = m.CreateDelegate<Action>(receiver);
+            return;
         }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
+        Type parameter = m.GetParameters()[0].ParameterType;
+        if (parameter == typeof(float))
         {
-            Report(owner, eventName + " " + method, e.InnerException);
+            var typed = m.CreateDelegate<Action<float>>(receiver);
+            valueCall = typed;
+            if (fixedArgument is float f) call = () => typed(f);
+        }
+        else if (parameter == typeof(int))
+        {
+            var typed = m.CreateDelegate<Action<int>>(receiver);
+            valueCall = v => typed((int)MathF.Round(v));
+            if (fixedArgument is int i) call = () => typed(i);
+        }
+        else if (parameter == typeof(bool))
+        {
+            var typed = m.CreateDelegate<Action<bool>>(receiver);
+            valueCall = v => typed(v != 0f);
+            if (fixedArgument is bool b) call = () => typed(b);
+        }
+        else if (parameter == typeof(string) && fixedArgument is string text)
+        {
+            var typed = m.CreateDelegate<Action<string>>(receiver);
+            call = () => typed(text);
         }
     }
 
@@ -65,7 +140,11 @@ public sealed class UiCall
         if (target is null) return "the call has no target object";
         if (string.IsNullOrEmpty(method)) return "the call names no method";
         Binding binding = Bind(target, hasValue);
-        return binding.Operation is not null ? null : ContentBindings.NoMethod(binding.Candidate, method) + Takes(binding, hasValue);
+        if (binding.Operation is null) return ContentBindings.NoMethod(binding.Candidate, method) + Takes(binding, hasValue);
+        prepared = binding;
+        preparedOn = target;
+        preparedFor = (component ?? "", method, argument ?? "", hasValue, target.ComponentVersion);
+        return null;
     }
 
     private bool Resolve(object owner, string eventName, bool hasValue)
@@ -88,9 +167,7 @@ public sealed class UiCall
             LogError(owner, $"{owner} {eventName}: {target.Path} has no public method '{method}' with at most one argument on {on}{Takes(binding, hasValue)}.");
             return false;
         }
-        resolvedTarget = binding.Receiver;
-        resolvedMethod = binding.Operation;
-        arguments = binding.Operation.GetParameters().Length == 1 ? [binding.Argument] : null;
+        Take(binding);
         failed = false;
         return true;
     }

@@ -288,4 +288,27 @@ public sealed class StateAnimatorTests : IDisposable
         host.Advance(24);
         Assert.Single(lines.Lines, l => l.Line.Contains("an event calls 'Missing'", StringComparison.Ordinal));
     }
+
+    // Events are looked up when the machine binds; the components an event first fires on are still the ones it calls.
+    [Fact]
+    public void An_event_calls_the_components_of_its_first_firing_though_they_changed_after_binding()
+    {
+        GameObject rig = host.Runtime.CreateObject("Rig");
+        Listener leaving = rig.AddComponent<Listener>();
+        StateAnimator rigAnim = rig.AddComponent<StateAnimator>();
+        StateMachineAsset machine = Machine();
+        machine.states[0].events = [new() { time = 0.5f, function = "Breath" }, new() { time = 0.75f, function = "Missing" }];
+        rigAnim.controller = machine;
+        Assert.Equal("Idle", rigAnim.GetCurrentState(0).Name);   // bound now
+
+        Listener arriving = rig.AddComponent<Listener>();
+        host.Runtime.Destroy(leaving);
+        host.Advance(3);
+        Assert.DoesNotContain(lines.Lines, l => l.Line.Contains("'Missing'", StringComparison.Ordinal));   // told when it fires, not when bound
+        host.Advance(4);
+
+        Assert.Equal(["breath"], arriving.Calls);
+        Assert.Empty(leaving.Calls);
+        Assert.Single(lines.Lines, l => l.Line.Contains("Rig (StateAnimator 'pistol'): an event calls 'Missing'", StringComparison.Ordinal));
+    }
 }

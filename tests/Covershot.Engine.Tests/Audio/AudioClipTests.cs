@@ -81,6 +81,15 @@ public sealed class AudioClipTests
         Assert.Contains(AudioClips.WinJingle, e.Message);
     }
 
+    // A weapon takes its library clips as it is built; made only on first play, its first shot would make the sound mid-level.
+    [Fact]
+    public void A_shared_library_clip_is_made_when_it_is_handed_out()
+    {
+        Assert.True(AudioClips.Get(AudioClips.Reload).IsMade);
+        Assert.True(AudioClips.TryGet(AudioClips.Gunshot, out AudioClip? shot) && shot.IsMade);
+        Assert.False(AudioClips.Create(AudioClips.Gunshot).IsMade);   // a clip of one's own is made on first use, after its changes
+    }
+
     // a broken recipe, the field its problem names
     public static TheoryData<AudioClip, string> Broken => new()
     {

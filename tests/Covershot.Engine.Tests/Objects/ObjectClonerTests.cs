@@ -34,6 +34,79 @@ public sealed class ObjectClonerTests : IDisposable
         public void Set(int r, int shots) => (rounds, shotsFired) = (r, shots);
     }
 
+    [Serializable]
+    public sealed class Waypoint
+    {
+        public int stop;
+        public Waypoint? next;            // a record that holds its own kind
+        public Waypoint[] branches = [];
+    }
+
+    public sealed class Route : Behaviour
+    {
+        public Waypoint? first;
+    }
+
+    // Templates are prepared as they are built; a record type that refers to itself must not send that in circles.
+    [Fact]
+    public void A_prepared_template_with_self_referring_records_copies_them_whole()
+    {
+        var template = new GameObject("route");
+        template.AddComponent<Route>().first = new Waypoint { stop = 1, next = new Waypoint { stop = 2 }, branches = [new Waypoint { stop = 3 }] };
+
+        ObjectCloner.Prepare(template);
+        Waypoint copied = host.Runtime.Instantiate(template).GetComponent<Route>()!.first!;
+
+        Assert.NotSame(template.GetComponent<Route>()!.first, copied);
+        Assert.Equal((1, 2, 3), (copied.stop, copied.next!.stop, copied.branches[0].stop));
+    }
+
+    public sealed class Tuning : Behaviour
+    {
+        public float[] damages = [];
+        public Vector3[] path = [];
+        public string[] names = [];
+        public Transform[] points = [];
+    }
+
+    // Arrays of plain values are copied whole, arrays of references item by item: each copy owns its arrays.
+    [Fact]
+    public void A_copy_owns_arrays_with_the_template_s_values_and_remapped_references()
+    {
+        var template = new GameObject("tuned");
+        var muzzle = new GameObject("muzzle");
+        muzzle.Transform.SetParent(template.Transform);
+        var tuning = template.AddComponent<Tuning>();
+        tuning.damages = [1f, 2.5f];
+        tuning.path = [Vector3.UnitX, Vector3.UnitZ];
+        tuning.names = ["a", "b"];
+        tuning.points = [muzzle.Transform];
+
+        GameObject copy = host.Runtime.Instantiate(template);
+        Tuning copied = copy.GetComponent<Tuning>()!;
+        copied.damages[0] = 9f;
+
+        Assert.Equal([1f, 2.5f], tuning.damages);
+        Assert.Equal([9f, 2.5f], copied.damages);
+        Assert.Equal(tuning.path, copied.path);
+        Assert.NotSame(tuning.path, copied.path);
+        Assert.Equal(["a", "b"], copied.names);
+        Assert.NotSame(tuning.names, copied.names);
+        Assert.Same(copy.Transform.Find("muzzle"), Assert.Single(copied.points));
+    }
+
+    // The copies' name is kept on the template: it must follow a rename, also to a name that ends alike.
+    [Theory, InlineData("shot", "shoe"), InlineData("shot", "hot"), InlineData("shot", "shot(Clone)")]
+    public void Copies_are_named_after_the_template_s_current_name(string first, string renamed)
+    {
+        var template = new GameObject(first);
+        string firstCopy = host.Runtime.Instantiate(template).Name;
+        string again = host.Runtime.Instantiate(template).Name;
+        template.Name = renamed;
+
+        Assert.Equal((first + "(Clone)", first + "(Clone)", renamed + "(Clone)"), (firstCopy, again, host.Runtime.Instantiate(template).Name));
+    }
+
     [Fact]
     public void A_copy_points_into_itself_and_keeps_outside_references()
     {

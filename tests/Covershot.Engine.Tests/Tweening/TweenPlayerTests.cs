@@ -61,6 +61,26 @@ public sealed class TweenPlayerTests : IDisposable
         Assert.Equal(0.5f, panel.Alpha, precision: 4);
     }
 
+    // The player makes its slots as it wakes; a tween still takes its start value when it is first played.
+    [Fact]
+    public void A_tween_known_when_the_player_wakes_starts_from_the_value_at_its_first_play()
+    {
+        GameObject go = host.Runtime.CreateObject("FadePanel");
+        go.SetActive(false);
+        var panel = go.AddComponent<Panel>();
+        var player = go.AddComponent<TweenPlayer>();
+        player.tweens = [Fade("FadeIn", 1f), Fade("FadeOut", 0f)];
+        panel.Alpha = 0.2f;
+        go.SetActive(true);   // wakes the player
+
+        panel.Alpha = 0.6f;
+        player.Restart("FadeIn");
+        host.Advance(2);
+
+        Assert.Equal(0.8f, panel.Alpha, precision: 4);
+        Assert.False(player.IsPlaying("FadeOut"));
+    }
+
     [Fact]
     public void A_hit_reaction_restarted_by_reference_over_and_over_never_drifts()
     {

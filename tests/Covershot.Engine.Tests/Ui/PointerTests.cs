@@ -1,4 +1,5 @@
 using System.Numerics;
+using Covershot.Engine.Content;
 using Covershot.Engine.Diagnostics;
 using Covershot.Engine.Input;
 using Covershot.Engine.Objects;
@@ -191,6 +192,43 @@ public sealed class PointerTests : IDisposable
         Assert.False(panel.ActiveSelf);
         Assert.True(scene.Logged.Contains(LogLevel.Error, "Panel has no public method 'NoSuchOperation'"));
         Assert.Equal(["button"], clicks);   // the code listener still ran
+    }
+
+    // The content check binds each call; the first click takes that binding only while what it rests on is unchanged.
+    [Theory, InlineData("target"), InlineData("argument"), InlineData("components"), InlineData("nothing")]
+    public void A_call_bound_by_the_content_check_follows_changes_made_before_its_first_click(string changed)
+    {
+        Canvas canvas = scene.AddCanvas();
+        Button button = scene.AddButton("button", canvas, Centre, Size, clicks);
+        GameObject first = scene.Runtime.CreateObject("First");
+        GameObject second = scene.Runtime.CreateObject("Second");
+        Counter firstCounter = first.AddComponent<Counter>();
+        Counter secondCounter = second.AddComponent<Counter>();
+        var call = new UiCall { target = first, method = nameof(Counter.Add), argument = "3" };
+        button.onClick.calls.Add(call);
+        ((IBindingCheck)button.onClick).CheckBindings(new ContentReport(), "scenes/Test.json", "button");
+
+        Counter? added = null;
+        switch (changed)
+        {
+            case "target": call.target = second; break;
+            case "argument": call.argument = "5"; break;
+            case "components":
+                scene.Runtime.Destroy(firstCounter);
+                added = first.AddComponent<Counter>();
+                break;
+        }
+        scene.Host.Tap(Centre);
+        scene.Host.Tap(Centre);
+
+        var expected = changed switch
+        {
+            "target" => (0, 6, 0),
+            "argument" => (10, 0, 0),
+            "components" => (0, 0, 6),
+            _ => (6, 0, 0),
+        };
+        Assert.Equal(expected, (firstCounter.total, secondCounter.total, added?.total ?? 0));
     }
 
     private sealed class TouchWatcher : Behaviour
