@@ -17,6 +17,9 @@ public sealed class Routine : IAwaitable
         IsReused = reused;
     }
 
+    /// <summary>An ended routine waiting to be taken by <see cref="Restart"/>.</summary>
+    internal static Routine Spare(RoutineRunner runner) => new(runner, null!, null!, reused: true) { IsRunning = false };
+
     public Behaviour Owner { get; private set; }
 
     public bool IsRunning { get; private set; } = true;

@@ -12,7 +12,9 @@ namespace Covershot.Engine.Routines;
 public sealed class RoutineRunner
 {
     private readonly List<Routine> routines = [];
-    private readonly Stack<Routine> spare = new();
+    // Handle-less routines that have ended, for the next ones; a weapon's reloads start dozens at once.
+    private const int SpareAtStart = 64;
+    private readonly Stack<Routine> spare = new(SpareAtStart);
     private readonly GameTime time;
     private readonly Action<object, string, Exception> report;
     private bool anyStopped;
@@ -21,6 +23,7 @@ public sealed class RoutineRunner
     {
         this.time = time;
         this.report = report;
+        for (int i = 0; i < SpareAtStart; i++) spare.Push(Routine.Spare(this));
     }
 
     public int Count => routines.Count;
