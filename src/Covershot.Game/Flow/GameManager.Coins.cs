@@ -65,7 +65,7 @@ public sealed partial class GameManager
         currentCoins = Counters.Add(currentCoins, amount);
         SaveCoins(currentCoins);
         RefreshCoins();
-        gainedCoins.text = "+" + Counters.Add(amount, amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gainedCoins.text = CoinCountUp.Labels.Of(Counters.Add(amount, amount));
         Collect2xButton?.SetActive(false);
     }
 
@@ -76,7 +76,7 @@ public sealed partial class GameManager
     {
         if (Levels.Length == 0) return;
         int reward = Levels[SceneLevelIndex()].levelReward;
-        if (gainedCoins is not null) gainedCoins.text = "+" + reward;
+        if (gainedCoins is not null) gainedCoins.text = CoinCountUp.Labels.Of(reward);
         currentCoins = Counters.Add(currentCoins, reward);
         SaveCoins(currentCoins);
         RefreshCoins();

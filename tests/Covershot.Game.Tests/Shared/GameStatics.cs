@@ -29,6 +29,23 @@ internal static class GameStatics
         ["Covershot.Game.Flow.CoinCountUp.Labels"] = "the texts of counted coins, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.LevelCatalog.LevelsOfEnvironment"] = "the texts naming an environment's levels, made from the number alone, so the same in every engine",
         ["Covershot.Game.Enemies.EnemyMovement.HealthLabels"] = "the texts of health numbers, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.TapToStartEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.LevelNames"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.EpisodeNames"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.LevelStartEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.LevelFailEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.LevelCompleteEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.CompletePopupEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.CompleteContinueEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.FailPopupEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.FailContinueEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.Collect2xEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.CollectWeaponEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.CollectBulletEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.SkipWeaponEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.SkipBulletEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Flow.GameManager.LevelTables"] = "the level-numbered name tables above, listed by the initialiser alone",
+        ["Covershot.Game.Flow.LevelCatalog.Titles"] = "the texts of level titles, made from the number alone, so the same in every engine",
     };
 
     /// <summary>Types whose every static readonly field is left out, with the reason.</summary>
