@@ -45,6 +45,9 @@ internal static class GameStatics
         ["Covershot.Game.Flow.GameManager.SkipWeaponEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.GameManager.SkipBulletEvents"] = "analytics names of a level's start and end, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.GameManager.LevelTables"] = "the level-numbered name tables above, listed by the initialiser alone",
+        ["Covershot.Game.Progression.NotificationsManager.ComeBackChannel"] = "a record of constant texts, made by the initialiser and never changed",
+        ["Covershot.Game.Progression.NotificationsManager.DailyMissionChannel"] = "a record of constant texts, made by the initialiser and never changed",
+        ["Covershot.Game.Progression.NotificationsManager.DailyRewardChannel"] = "a record of constant texts, made by the initialiser and never changed",
         ["Covershot.Game.Flow.LevelCatalog.Titles"] = "the texts of level titles, made from the number alone, so the same in every engine",
     };
 
