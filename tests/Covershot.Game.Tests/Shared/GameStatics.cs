@@ -48,6 +48,8 @@ internal static class GameStatics
         ["Covershot.Game.Progression.NotificationsManager.ComeBackChannel"] = "a record of constant texts, made by the initialiser and never changed",
         ["Covershot.Game.Progression.NotificationsManager.DailyMissionChannel"] = "a record of constant texts, made by the initialiser and never changed",
         ["Covershot.Game.Progression.NotificationsManager.DailyRewardChannel"] = "a record of constant texts, made by the initialiser and never changed",
+        ["Covershot.Game.Progression.DailyMission.CompletedEvents"] = "analytics names of the three mission slots, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Progression.DailyMission.CollectedEvents"] = "analytics names of the three mission slots, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.LevelCatalog.Titles"] = "the texts of level titles, made from the number alone, so the same in every engine",
     };
 
