@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Routines;
@@ -48,24 +47,31 @@ public sealed class RewardHandler : Behaviour
 
     public void GetReward(Reward reward)
     {
-        string amount = reward.reward.ToString(CultureInfo.InvariantCulture);
         switch (reward.unit)
         {
             case RewardType.Gun:
-                Prefs.SetString("Weapon" + amount, "Unlocked");
-                Log.Info("UnlockGun" + amount);
+                Prefs.SetString(SavedKeys.Weapon.Key(reward.reward), SavedKeys.Unlocked);
+                Log.Info($"UnlockGun{reward.reward}");
                 break;
             case RewardType.Bullet:
-                Prefs.SetString("Bullet" + amount, "Unlocked");
-                Log.Info("UnlockBullet" + amount);
+                Prefs.SetString(SavedKeys.Bullet.Key(reward.reward), SavedKeys.Unlocked);
+                Log.Info($"UnlockBullet{reward.reward}");
                 break;
             case RewardType.Coins:
                 GameManager.instance?.AddCoins(reward.reward);
                 playParticle = true;
-                Log.Info("Add coins " + amount);
+                Log.Info($"Add coins {reward.reward}");
                 break;
         }
-        GAManager.Instance.LogDesignEvent("Reward:" + reward.unit + ":" + amount);
+        GAManager.Instance.LogDesignEvent(reward.EventName);
+    }
+
+    /// <summary>Makes the texts of paying <paramref name="reward"/>, as the scene that offers it starts.</summary>
+    public static void Prepare(Reward reward)
+    {
+        reward.Prepare();
+        if (reward.unit == RewardType.Gun) SavedKeys.Weapon.Key(reward.reward);
+        else if (reward.unit == RewardType.Bullet) SavedKeys.Bullet.Key(reward.reward);
     }
 
     public void PlayCoinParticle()

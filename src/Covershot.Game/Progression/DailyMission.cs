@@ -363,9 +363,17 @@ public sealed class DailyMission : Behaviour
             CompletedEvents.Of(i);
             CollectedEvents.Of(i);
             SavedKeys.MissionCollected.Key(i);
-            if (i < currentMissions.Count && currentMissions[i] is { } mission) rowTexts[i].Prepare(mission, Counter(mission.missionType));
+            if (i < currentMissions.Count && currentMissions[i] is { } mission)
+            {
+                rowTexts[i].Prepare(mission, Counter(mission.missionType));
+                RewardHandler.Prepare(mission.reward);
+            }
         }
-        if (TaskMission is not null) rowTexts[Slots].Prepare(TaskMission, Counter(TaskMission.missionType));
+        if (TaskMission is not null)
+        {
+            rowTexts[Slots].Prepare(TaskMission, Counter(TaskMission.missionType));
+            RewardHandler.Prepare(TaskMission.reward);
+        }
     }
 
     private void Refresh(Mission mission, DailyMissionUI? row, ProgressTexts texts)

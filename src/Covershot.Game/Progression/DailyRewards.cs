@@ -44,6 +44,9 @@ public sealed class DailyRewards : Behaviour
         if (!SingleInstance.Claim(ref instance, this)) return;
         if (rewards.Count == 0) Log.Warning($"{GameObject.Path}: DailyRewards.rewards is empty; no day can be claimed.");
         this.WarnIfMissing(defaultReward, nameof(defaultReward), "a flagged day pays nothing");
+        foreach (Reward? reward in rewards)
+            if (reward is not null) RewardHandler.Prepare(reward);
+        if (defaultReward is not null) RewardHandler.Prepare(defaultReward);
     }
 
     protected override void OnDestroy() => SingleInstance.Release(ref instance, this);

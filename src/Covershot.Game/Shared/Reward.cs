@@ -16,6 +16,19 @@ public sealed class Reward : IContentCheck
 
     public Picture? sprite;
 
+    // Made by Prepare for the unit and amount of that moment; a reward changed since is named afresh.
+    private string? preparedName;
+    private RewardType preparedUnit;
+    private int preparedAmount;
+
+    /// <summary>"Reward:", the unit and the amount ("Reward:Coins:75"): the analytics name of paying it.</summary>
+    public string EventName => preparedName is not null && preparedUnit == unit && preparedAmount == reward ? preparedName : NameOf(unit, reward);
+
+    /// <summary>Makes <see cref="EventName"/> as the scene that offers the reward starts, so that paying it builds no text.</summary>
+    public void Prepare() => (preparedName, preparedUnit, preparedAmount) = (NameOf(unit, reward), unit, reward);
+
+    private static string NameOf(RewardType unit, int amount) => "Reward:" + unit + ":" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Coins within one payment's limit; an index to unlock is never negative.</summary>
     public string? Validate() => unit switch
     {
