@@ -50,6 +50,8 @@ internal static class GameStatics
         ["Covershot.Game.Progression.NotificationsManager.DailyRewardChannel"] = "a record of constant texts, made by the initialiser and never changed",
         ["Covershot.Game.Progression.DailyMission.CompletedEvents"] = "analytics names of the three mission slots, made from the number alone, so the same in every engine",
         ["Covershot.Game.Progression.DailyMission.CollectedEvents"] = "analytics names of the three mission slots, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Progression.InventoryManager.WeaponUnlockEvents"] = "analytics names of reached weapons, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Progression.InventoryManager.BulletUnlockEvents"] = "analytics names of reached bullet types, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.LevelCatalog.Titles"] = "the texts of level titles, made from the number alone, so the same in every engine",
     };
 
