@@ -10,6 +10,9 @@ public sealed partial class GameManager
     // The win screen's 2x has paid: a scene shows one win screen, and its 2x pays once.
     private bool levelCoinsDoubled;
 
+    // The balance as the coin labels show it; the ones a win can reach are made as the scene starts.
+    private readonly NumberLabels balanceLabels = new();
+
     public void InitializeCoins()
     {
         currentCoins = SavedKeys.CurrentCoins.Read(Runtime, whenAbsent: 0);
@@ -18,7 +21,7 @@ public sealed partial class GameManager
 
     public void RefreshCoins()
     {
-        string shown = currentCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string shown = balanceLabels.Of(currentCoins);
         foreach (Text label in coinsBar) label.text = shown;
     }
 

@@ -48,6 +48,10 @@ public sealed partial class GameManager
         EpisodeNames.Of(EpisodeOf(i));
         LevelCompleteEvent(LevelCatalog.GameLevel(Runtime));
         LevelCatalog.Title(i, LevelCatalog.GameLevel(Runtime));
-        if (Levels.Length > 0) CoinCountUp.Prepare(Counters.Add(Levels[SceneLevelIndex()].levelReward, Levels[SceneLevelIndex()].levelReward));
+        if (Levels.Length == 0) return;
+        int reward = Levels[SceneLevelIndex()].levelReward;
+        CoinCountUp.Prepare(Counters.Add(reward, reward));
+        balanceLabels.Of(Counters.Add(currentCoins, reward));
+        balanceLabels.Of(Counters.Add(currentCoins, Counters.Add(reward, reward)));
     }
 }
