@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Routines;
 using Covershot.Engine.Ui;
@@ -116,7 +115,7 @@ public sealed class DailyMission : Behaviour
         {
             timer.lastOpenInstanceTime = stored;
             TimeSpan remaining = timer.GetTimeDifferenceDailyMission();
-            Log.Info(remaining.ToString("c", CultureInfo.InvariantCulture));
+            Log.Info($"{remaining:c}");
             if (remaining.TotalSeconds <= 0)
             {
                 Log.Info("Day is done");
@@ -420,12 +419,7 @@ public sealed class DailyMission : Behaviour
         GameManager.instance?.AudioManager?.playUpgradeSound();
         rewardPanel?.SetActive(true);
         if (rewardSprite is not null) rewardSprite.sprite = reward.sprite;
-        if (rewardText is not null)
-        {
-            rewardText.text = reward.unit == RewardType.Coins
-                ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", reward.reward, "Coins")
-                : string.Format(CultureInfo.InvariantCulture, "{0} Unlocked!", reward.unit);
-        }
+        if (rewardText is not null) rewardText.text = reward.Notice;
     }
 
     private void StartCountdown()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Covershot.Engine.Content;
 using Covershot.Engine.Rendering;
 
@@ -18,16 +19,27 @@ public sealed class Reward : IContentCheck
 
     // Made by Prepare for the unit and amount of that moment; a reward changed since is named afresh.
     private string? preparedName;
+    private string? preparedNotice;
     private RewardType preparedUnit;
     private int preparedAmount;
 
+    private bool IsPrepared => preparedName is not null && preparedUnit == unit && preparedAmount == reward;
+
     /// <summary>"Reward:", the unit and the amount ("Reward:Coins:75"): the analytics name of paying it.</summary>
-    public string EventName => preparedName is not null && preparedUnit == unit && preparedAmount == reward ? preparedName : NameOf(unit, reward);
+    public string EventName => IsPrepared ? preparedName! : NameOf(unit, reward);
 
-    /// <summary>Makes <see cref="EventName"/> as the scene that offers the reward starts, so that paying it builds no text.</summary>
-    public void Prepare() => (preparedName, preparedUnit, preparedAmount) = (NameOf(unit, reward), unit, reward);
+    /// <summary>What the reward pop-up says of it: "You got 75 Coins!", or "Gun Unlocked!".</summary>
+    public string Notice => IsPrepared ? preparedNotice! : NoticeOf(unit, reward);
 
-    private static string NameOf(RewardType unit, int amount) => "Reward:" + unit + ":" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Makes the texts of paying the reward as the scene that offers it starts, so that paying it builds none.</summary>
+    public void Prepare() => (preparedName, preparedNotice, preparedUnit, preparedAmount) = (NameOf(unit, reward), NoticeOf(unit, reward), unit, reward);
+
+    private static string NameOf(RewardType unit, int amount) => "Reward:" + unit + ":" + amount.ToString(CultureInfo.InvariantCulture);
+
+    private static string NoticeOf(RewardType unit, int amount) =>
+        unit == RewardType.Coins
+            ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", amount, "Coins")
+            : string.Format(CultureInfo.InvariantCulture, "{0} Unlocked!", unit);
 
     /// <summary>Coins within one payment's limit; an index to unlock is never negative.</summary>
     public string? Validate() => unit switch
