@@ -52,6 +52,8 @@ internal static class GameStatics
         ["Covershot.Game.Progression.DailyMission.CollectedEvents"] = "analytics names of the three mission slots, made from the number alone, so the same in every engine",
         ["Covershot.Game.Progression.InventoryManager.WeaponUnlockEvents"] = "analytics names of reached weapons, made from the number alone, so the same in every engine",
         ["Covershot.Game.Progression.InventoryManager.BulletUnlockEvents"] = "analytics names of reached bullet types, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Progression.DailyRewards.AvailableEvents"] = "analytics names of the calendar's days, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Progression.DailyRewards.ClaimEvents"] = "analytics names of the calendar's days, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.LevelCatalog.Titles"] = "the texts of level titles, made from the number alone, so the same in every engine",
     };
 
