@@ -132,10 +132,10 @@ public sealed class AdsManager : Behaviour
         sdk?.RunOnNextFrame(InitializedOnGameThread);
         foreach (var (className, adapter) in status.GetAdapterStatusMap())
         {
-            if (adapter.InitializationState == AdapterState.NotReady) Say("QV >> Adapter: " + adapter.Description + " not ready.");
+            if (adapter.InitializationState == AdapterState.NotReady) Log.Info($"QV >> Adapter: {adapter.Description} not ready.");
             else if (adapter.InitializationState == AdapterState.Ready)
             {
-                Say("QV >> Adapter: " + className + " is initialized.");
+                Log.Info($"QV >> Adapter: {className} is initialized.");
                 MediationAdapterConsent(className);
             }
         }
