@@ -163,7 +163,7 @@ public sealed class DailyRewards : Behaviour
     private static GAManager Analytics => GAManager.Instance;
 
     // The calendar's days are few: their events are made once, as the calendar comes to life.
-    private static readonly NumberedTexts AvailableEvents = NumberedTexts.Between("DailyRewards:Available:Day");
+    internal static readonly NumberedTexts AvailableEvents = NumberedTexts.Between("DailyRewards:Available:Day");
     private static readonly NumberedTexts ClaimEvents = NumberedTexts.Between("DailyRewards:Claim:Day");
 
     // A stored day outside the sequence cannot be right: it is logged with its key and read as none claimed.

@@ -22,11 +22,13 @@ public sealed partial class InventoryManager
 
     private static readonly NumberedTexts WeaponUnlockEvents = NumberedTexts.Between("Weapons:Unlocked:Weapon");
     private static readonly NumberedTexts BulletUnlockEvents = NumberedTexts.Between("Bullets:Unlocked:Bullet");
+    private static readonly NumberedTexts Percentages = new(n => n.ToString(CultureInfo.InvariantCulture) + "%", limit: 1024);
 
     private Action? barFilled;
     private Action<float>? setBarFill;
 
-    // A win may reach the next weapon or bullet type: the events and keys of them all are made as the scene starts.
+    // A win may reach the next weapon or bullet type and shows the bar's percentage: the events, keys and percentages
+    // are all made as the scene starts.
     protected override void Start()
     {
         for (int n = 0; n < WeaponCount; n++)
@@ -39,6 +41,7 @@ public sealed partial class InventoryManager
             BulletUnlockEvents.Of(n);
             SavedKeys.Bullet.Key(n);
         }
+        for (int n = 0; n <= ProgressRange.Count; n++) Percentages.Of(n);
     }
 
     /// <summary>The highest progress a store can hold: a full bar waits up to four wins for a multiple of five, each
@@ -123,7 +126,7 @@ public sealed partial class InventoryManager
     private void ShowPercentage()
     {
         if (weaponUpgradePercentage is null) return;
-        weaponUpgradePercentage.text = currentWeaponPercentage.ToString(CultureInfo.InvariantCulture) + "%";
+        weaponUpgradePercentage.text = Percentages.Of(currentWeaponPercentage);
         weaponUpgradePercentage.enabled = true;
         weaponUpgradePercentage.GameObject.SetActive(true);
     }

@@ -54,6 +54,8 @@ internal static class GameStatics
         ["Covershot.Game.Progression.InventoryManager.BulletUnlockEvents"] = "analytics names of reached bullet types, made from the number alone, so the same in every engine",
         ["Covershot.Game.Progression.DailyRewards.AvailableEvents"] = "analytics names of the calendar's days, made from the number alone, so the same in every engine",
         ["Covershot.Game.Progression.DailyRewards.ClaimEvents"] = "analytics names of the calendar's days, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Progression.InventoryManager.Percentages"] = "the texts of the weapon bar's percentages, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Services.AdOverlay.Countdowns"] = "the texts of an ad's seconds left, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.LevelCatalog.Titles"] = "the texts of level titles, made from the number alone, so the same in every engine",
     };
 
