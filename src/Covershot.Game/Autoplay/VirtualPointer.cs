@@ -30,8 +30,11 @@ public sealed class VirtualPointer(EngineRuntime runtime)
 
     public Vector2 Position => position;
 
-    /// <summary>Buttons pressed so far, by name: what the player did, for logs and tests.</summary>
-    public List<string> Pressed { get; } = [];
+    /// <summary>How many of the latest presses <see cref="Pressed"/> keeps: a long run must not grow it without end.</summary>
+    public const int PressedKept = 256;
+
+    /// <summary>Buttons pressed so far, by name, the latest <see cref="PressedKept"/>: what the player did, for logs and tests.</summary>
+    public List<string> Pressed { get; } = new(PressedKept);
 
     /// <summary>Presses the middle of an interface element; the finger lifts <see cref="PressFrames"/> later.</summary>
     /// <returns>False when the element was pressed less than <see cref="DebounceFrames"/> ago or has no place on screen.</returns>
@@ -41,6 +44,7 @@ public sealed class VirtualPointer(EngineRuntime runtime)
         if (target.GetComponent<RectTransform>() is not { } rect) return false;
         Down(rect.ScreenRect.Center);
         lastPressed.SetTarget(target);
+        if (Pressed.Count == PressedKept) Pressed.RemoveAt(0);
         Pressed.Add(target.Name);
         return true;
     }

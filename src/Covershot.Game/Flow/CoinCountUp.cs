@@ -22,8 +22,10 @@ public sealed class CoinCountUp : Behaviour
     /// <summary>Where the coins set off for the wallet when a count ends, for example the reward's coin icon.</summary>
     public Transform? flyFrom;
 
-    // Every win counts up through the same numbers: each text is made once for the whole game.
-    private static readonly NumberedTexts Labels = new(n => "+" + n.ToString(CultureInfo.InvariantCulture), limit: 10_000);
+    /// <summary>"+" and an amount; every win counts up through the same numbers, so each text is made once for the whole game.</summary>
+    internal static readonly NumberedTexts Labels = new(n => "+" + n.ToString(CultureInfo.InvariantCulture), LabelLimit);
+
+    private const int LabelLimit = 10_000;
     private int target;
     private int start;
     private int current;
@@ -57,6 +59,12 @@ public sealed class CoinCountUp : Behaviour
         if (t < 1f) return;
         counting = false;
         if (flyFrom is not null) RewardHandler.instance?.PlayCoinBurst(flyFrom.Position);
+    }
+
+    /// <summary>Makes the texts of a count up to <paramref name="amount"/>, as a scene starts: the win screen shows them in play.</summary>
+    public static void Prepare(int amount)
+    {
+        for (int n = 0; n <= amount && n < LabelLimit; n++) Labels.Of(n);
     }
 
     /// <summary>The whole number in a label such as "+50" (0 for none); reads the digits without making strings.</summary>

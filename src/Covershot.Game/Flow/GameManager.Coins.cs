@@ -10,6 +10,9 @@ public sealed partial class GameManager
     // The win screen's 2x has paid: a scene shows one win screen, and its 2x pays once.
     private bool levelCoinsDoubled;
 
+    // The balance as the coin labels show it; the ones a win can reach are made as the scene starts.
+    private readonly NumberLabels balanceLabels = new();
+
     public void InitializeCoins()
     {
         currentCoins = SavedKeys.CurrentCoins.Read(Runtime, whenAbsent: 0);
@@ -18,7 +21,7 @@ public sealed partial class GameManager
 
     public void RefreshCoins()
     {
-        string shown = currentCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string shown = balanceLabels.Of(currentCoins);
         foreach (Text label in coinsBar) label.text = shown;
     }
 
@@ -65,7 +68,7 @@ public sealed partial class GameManager
         currentCoins = Counters.Add(currentCoins, amount);
         SaveCoins(currentCoins);
         RefreshCoins();
-        gainedCoins.text = "+" + Counters.Add(amount, amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gainedCoins.text = CoinCountUp.Labels.Of(Counters.Add(amount, amount));
         Collect2xButton?.SetActive(false);
     }
 
@@ -76,7 +79,7 @@ public sealed partial class GameManager
     {
         if (Levels.Length == 0) return;
         int reward = Levels[SceneLevelIndex()].levelReward;
-        if (gainedCoins is not null) gainedCoins.text = "+" + reward;
+        if (gainedCoins is not null) gainedCoins.text = CoinCountUp.Labels.Of(reward);
         currentCoins = Counters.Add(currentCoins, reward);
         SaveCoins(currentCoins);
         RefreshCoins();

@@ -11,6 +11,11 @@ namespace Covershot.Game.Flow;
 // The end of a run: events, coins, the stored position, the outcome screens and the restart.
 public sealed partial class GameManager
 {
+    // The outcome screens' waits, in real seconds: the finisher may still run in slow motion.
+    private readonly WaitForSecondsRealtime winWait = new(0.5f);
+    private readonly WaitForSecondsRealtime failWait = new(2f);
+    private readonly WaitForSecondsRealtime restartWait = new(0.5f);
+
     /// <summary>Clears the play view for the finisher: the crosshair, bars and pause button go; the outcome screen follows.</summary>
     public void HideHud()
     {
@@ -27,8 +32,8 @@ public sealed partial class GameManager
             Prefs.SetInt(SavedKeys.Tutorial.Name, 1);
             Analytics.LogDesignEvent("Tutorial:Ended");
         }
-        Analytics.LogProgressionEvent(ProgressionStatus.Complete, "Indoor", "Episode" + LevelCatalog.CurrentEnvironment(Runtime), "Level" + (i + 1), 0);
-        Analytics.LogDesignEvent("Gameplay:Level" + LevelCatalog.Number(LevelCatalog.GameLevel(Runtime)) + ":Completed");
+        Analytics.LogProgressionEvent(ProgressionStatus.Complete, "Indoor", EpisodeNames.Of(LevelCatalog.CurrentEnvironment(Runtime)), LevelNames.Of(i + 1), 0);
+        Analytics.LogDesignEvent(LevelCompleteEvent(LevelCatalog.GameLevel(Runtime)));
         GiveLevelCoins();
         ShowConfettiParticles();
         GameOverCheck = true;
@@ -37,23 +42,25 @@ public sealed partial class GameManager
         DailyMission.instance?.TaskCompleted(MissionTypes.levels);
         int next = LevelIndex;
         RestartScene = next >= 0 && next < Levels.Length ? Levels[next].nextLevelScene : "";
-        StartRoutine(GameOver(0.5f, complete: true));
+        RunRoutine(GameOver(winWait, complete: true));
     }
 
     public void LevelFail()
     {
         if (GameOverCheck) return;
         int i = LevelIndex;
-        Analytics.LogProgressionEvent(ProgressionStatus.Fail, "Indoor", "Episode" + EpisodeOf(i), "Level" + (i + 1), 0);
-        Analytics.LogDesignEvent("Gameplay:Level" + (i + 1) + ":Failed");
+        Analytics.LogProgressionEvent(ProgressionStatus.Fail, "Indoor", EpisodeNames.Of(EpisodeOf(i)), LevelNames.Of(i + 1), 0);
+        Analytics.LogDesignEvent(LevelFailEvents.Of(i + 1));
         GameOverCheck = true;
-        StartRoutine(GameOver(2f, complete: false));
+        RunRoutine(GameOver(failWait, complete: false));
         Prefs.SetInt(SavedKeys.ShowUpgrade.Name, 1);
     }
 
-    public IEnumerator GameOver(float timer, bool complete)
+    public IEnumerator GameOver(float timer, bool complete) => GameOver(new WaitForSecondsRealtime(timer), complete);
+
+    private IEnumerator GameOver(WaitForSecondsRealtime wait, bool complete)
     {
-        yield return new WaitForSecondsRealtime(timer);
+        yield return wait;
         Gameplay?.SetActive(false);
         if (complete)
         {
@@ -63,7 +70,7 @@ public sealed partial class GameManager
             if (!completeDelayed)
             {
                 CompletePanel?.SetActive(true);
-                Analytics.LogDesignEvent("LevelCompletePopup:Level" + LevelIndex + ":Start");
+                Analytics.LogDesignEvent(CompletePopupEvents.Of(LevelIndex));
             }
             AudioManager?.playWinSound();
         }
@@ -71,7 +78,7 @@ public sealed partial class GameManager
         {
             FailPanel?.SetActive(true);
             AudioManager?.playFailSound();
-            Analytics.LogDesignEvent("LevelFailPopup:Level" + (LevelIndex + 1) + ":Start");
+            Analytics.LogDesignEvent(FailPopupEvents.Of(LevelIndex + 1));
         }
     }
 
@@ -79,20 +86,20 @@ public sealed partial class GameManager
     public void OnClickCollect2x()
     {
         // Paid once per win screen: a press after that (the button is hidden by then) asks for nothing.
-        if (!levelCoinsDoubled) AskReward("Gameplay:CollectCoins2x:Level", RewardsType.Coins);
+        if (!levelCoinsDoubled) AskReward(Collect2xEvents, RewardsType.Coins);
     }
 
-    public void OnClickCollectWeapon() => AskReward("Gameplay:CollectWeapon:Level", RewardsType.Weapon);
+    public void OnClickCollectWeapon() => AskReward(CollectWeaponEvents, RewardsType.Weapon);
 
-    public void OnClickSkipWeapon() => Analytics.LogDesignEvent("Gameplay:SkipWeapon:Level" + (LevelIndex + 1));
+    public void OnClickSkipWeapon() => Analytics.LogDesignEvent(SkipWeaponEvents.Of(LevelIndex + 1));
 
-    public void OnClickCollectBullet() => AskReward("Gameplay:CollectBullet:Level", RewardsType.Bullet);
+    public void OnClickCollectBullet() => AskReward(CollectBulletEvents, RewardsType.Bullet);
 
-    public void OnClickSkipBullet() => Analytics.LogDesignEvent("Gameplay:SkipBullet:Level" + (LevelIndex + 1));
+    public void OnClickSkipBullet() => Analytics.LogDesignEvent(SkipBulletEvents.Of(LevelIndex + 1));
 
-    private void AskReward(string eventPrefix, RewardsType reward)
+    private void AskReward(NumberedTexts events, RewardsType reward)
     {
-        Analytics.LogDesignEvent(eventPrefix + (LevelIndex + 1));
+        Analytics.LogDesignEvent(events.Of(LevelIndex + 1));
         if (AdsManager.Instance is { } ads) ads.ShowRewardedAd(reward);
         else Log.Warning($"No advertising manager is running: the {reward} reward cannot be offered.");
     }
@@ -134,13 +141,13 @@ public sealed partial class GameManager
 
     public void OnClickContinueLevelComplete()
     {
-        Analytics.LogDesignEvent("LevelCompletePopup:Level" + LevelIndex + ":Continue");
+        Analytics.LogDesignEvent(CompleteContinueEvents.Of(LevelIndex));
         RestartGame();
     }
 
     public void OnClickContinueLevelFail()
     {
-        Analytics.LogDesignEvent("LevelFailPopup:Level" + (LevelIndex + 1) + ":Continue");
+        Analytics.LogDesignEvent(FailContinueEvents.Of(LevelIndex + 1));
         RestartGame();
     }
 
@@ -149,12 +156,14 @@ public sealed partial class GameManager
         AdsManager.Instance?.ShowInterstitialAd();
         FadePanel?.SetActive(true);
         FadePanel?.GetComponent<TweenPlayer>()?.Restart("FadeIn");
-        StartRoutine(restartGame(0.5f));
+        RunRoutine(restartGame(restartWait));
     }
 
-    public IEnumerator restartGame(float time)
+    public IEnumerator restartGame(float time) => restartGame(new WaitForSecondsRealtime(time));
+
+    private IEnumerator restartGame(WaitForSecondsRealtime wait)
     {
-        yield return new WaitForSecondsRealtime(time);
+        yield return wait;
         string scene = LevelCatalog.CurrentSceneName(Runtime);
         // Only where the content has no game table can the stored name still be no scene.
         if (Scenes.Exists(scene)) Scenes.LoadScene(scene);

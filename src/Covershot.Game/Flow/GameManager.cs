@@ -113,6 +113,7 @@ public sealed partial class GameManager : Behaviour
     protected override void Start()
     {
         Analytics.LogDesignEvent("MainMenu:Start");
+        PrepareEventTexts();
         CompletePanel?.GetComponentInChildren<ConfettiRain>(includeInactive: true)?.Prepare();
     }
 
@@ -208,15 +209,15 @@ public sealed partial class GameManager : Behaviour
         if (isGameStarted || !playerReady) return;
         int i = LevelIndex;
         int n = i + 1;
-        Analytics.LogDesignEvent("MainMenu:TapToStart:Level" + n);
+        Analytics.LogDesignEvent(TapToStartEvents.Of(n));
         MainMenuPanel?.SetActive(false);
         DailyTaskScreen?.SetActive(false);
         Gameplay?.SetActive(true);
         playerController?.changeState(playerState.Running);
         bulletsPooler?.populatePlayerBullets();
         ResumeGame();
-        Analytics.LogProgressionEvent(ProgressionStatus.Start, "Indoor", "Episode" + EpisodeOf(i), "Level" + n, 0);
-        Analytics.LogDesignEvent("Gameplay:Level" + n + ":Start");
+        Analytics.LogProgressionEvent(ProgressionStatus.Start, "Indoor", EpisodeNames.Of(EpisodeOf(i)), LevelNames.Of(n), 0);
+        Analytics.LogDesignEvent(LevelStartEvents.Of(n));
         isGameStarted = true;
     }
 

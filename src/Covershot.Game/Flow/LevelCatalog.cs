@@ -48,7 +48,8 @@ public static class LevelCatalog
     public static bool IsBossLevel(int levelIndex) => (levelIndex + 1) % 5 == 0;
 
     /// <summary>"BOSS BATTLE", or "LEVEL " and the count of won levels plus 1, which runs on across environments.</summary>
-    public static string Title(int levelIndex, int gameLevel) => IsBossLevel(levelIndex) ? BossTitle : "LEVEL " + Number(gameLevel);
+    public static string Title(int levelIndex, int gameLevel) =>
+        IsBossLevel(levelIndex) ? BossTitle : gameLevel >= 0 && gameLevel < MostTitles - 1 ? Titles.Of(gameLevel + 1) : "LEVEL " + Number(gameLevel);
 
     /// <summary>The number of the level after <paramref name="count"/> won ones; the count may be the top of int.</summary>
     public static string Number(int count) => (count + 1L).ToString(CultureInfo.InvariantCulture);
@@ -62,8 +63,8 @@ public static class LevelCatalog
         int levelIndex = LevelIndexOf(runtime, environment);
         prefs.SetInt(SavedKeys.GameLevel.Name, Counters.Add(GameLevel(runtime), 1));
         int levels = EnvironmentLevels(runtime, environment);
-        log.Info("Level: " + (levelIndex + 1));
-        log.Info("Total environment levels: " + levels);
+        log.Info($"Level: {levelIndex + 1}");
+        log.Info($"Total environment levels: {levels}");
         int current = environment;
         if (levelIndex + 1 < levels)
         {
@@ -76,7 +77,7 @@ public static class LevelCatalog
             prefs.SetInt(SavedKeys.CurrentEnvironment.Name, current);
         }
         int total = TotalEnvironments(runtime);
-        log.Info("Cuurent en: " + (current + 1) + "Total en: " + total);
+        log.Info($"Cuurent en: {current + 1}Total en: {total}");
         if (current + 1 <= total) return false;
         prefs.SetInt(SavedKeys.CurrentEnvironment.Name, 0);
         return true;
@@ -115,6 +116,10 @@ public static class LevelCatalog
         ShippedTable(runtime) is { } table && environment < table.EnvironmentLevels.Length
             ? new SavedItems(table.EnvironmentLevels[environment], LevelsOfEnvironment.Of(environment))
             : null;
+
+    // The level's title shows on the menu and again on the win screen: each is made once.
+    private const int MostTitles = 1 << 16;
+    private static readonly NumberedTexts Titles = NumberedTexts.Between("LEVEL ", limit: MostTitles);
 
     // Read by the aim's tutorial check every frame: the text is made once per environment.
     private static readonly NumberedTexts LevelsOfEnvironment = new(n => $"levels of environment {n} in the game table", limit: 64);

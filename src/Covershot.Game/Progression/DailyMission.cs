@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Routines;
 using Covershot.Engine.Ui;
@@ -49,6 +48,11 @@ public sealed class DailyMission : Behaviour
     private static readonly string[] SlotKeys = [EasyKey, MediumKey, HardKey];
     private static readonly SavedInt[] SlotEntries = [SavedKeys.MissionEasy, SavedKeys.MissionMedium, SavedKeys.MissionHard];
 
+    private static readonly NumberedTexts CompletedEvents = NumberedTexts.Between("DailyMission:Mission", ":Completed");
+    private static readonly NumberedTexts CollectedEvents = NumberedTexts.Between("DailyMission:Mission", ":Collected");
+
+    // The texts of the three rows and, last, the task row.
+    private readonly ProgressTexts[] rowTexts = [new(), new(), new(), new()];
     private Routine? countdown;
     private int shownSeconds = int.MinValue;
 
@@ -70,6 +74,7 @@ public sealed class DailyMission : Behaviour
         buttonReset?.onClick.AddListener(DebugReset);
 
         LoadCounters();
+        PrepareTexts();
         RefreshTaskRow();
         LoadTodaysSet();
         foreach (Mission? mission in currentMissions)
@@ -110,7 +115,7 @@ public sealed class DailyMission : Behaviour
         {
             timer.lastOpenInstanceTime = stored;
             TimeSpan remaining = timer.GetTimeDifferenceDailyMission();
-            Log.Info(remaining.ToString("c", CultureInfo.InvariantCulture));
+            Log.Info($"{remaining:c}");
             if (remaining.TotalSeconds <= 0)
             {
                 Log.Info("Day is done");
@@ -150,9 +155,9 @@ public sealed class DailyMission : Behaviour
             Log.Warning($"{GameObject.Path}: DailyMission.CollectReward({index}) has no mission at that position; nothing is collected.");
             return;
         }
-        Analytics.LogDesignEvent("DailyMission:Mission" + index + ":Collected");
+        Analytics.LogDesignEvent(CollectedEvents.Of(index));
         mission.collected = true;
-        Prefs.SetInt(CollectedPrefix + index, 1);
+        Prefs.SetInt(SavedKeys.MissionCollected.Key(index), 1);
         RefreshRow(index);
         GrantReward(mission.reward);
     }
@@ -198,8 +203,9 @@ public sealed class DailyMission : Behaviour
         for (int i = 0; i < Slots; i++)
         {
             currentMissions.Add(Draw(i));
-            Prefs.SetInt(CollectedPrefix + i, 0);
+            Prefs.SetInt(SavedKeys.MissionCollected.Key(i), 0);
         }
+        PrepareTexts();
         for (int i = 0; i < Slots; i++) RefreshRow(i);
         RefreshTaskRow();
         indicator?.SetActive(true);
@@ -216,7 +222,7 @@ public sealed class DailyMission : Behaviour
                 if (!mission.completed)
                 {
                     OnCompleteMission();
-                    Analytics.LogDesignEvent("DailyMission:Mission" + i + ":Completed");
+                    Analytics.LogDesignEvent(CompletedEvents.Of(i));
                 }
                 mission.completed = true;
             }
@@ -309,6 +315,7 @@ public sealed class DailyMission : Behaviour
             if (mission is not null) mission.collected = SavedKeys.MissionCollected.Read(Runtime, SavedKeys.MissionCollected.Key(i)) == 1;
             currentMissions.Add(mission);
         }
+        PrepareTexts();
         for (int i = 0; i < Slots; i++) RefreshRow(i);
     }
 
@@ -339,15 +346,36 @@ public sealed class DailyMission : Behaviour
     private void RefreshRow(int i)
     {
         if (i < currentMissions.Count && currentMissions[i] is { } mission)
-            Refresh(mission, i < dailyMissionsUI.Length ? dailyMissionsUI[i] : null);
+            Refresh(mission, i < dailyMissionsUI.Length ? dailyMissionsUI[i] : null, rowTexts[i]);
     }
 
     private void RefreshTaskRow()
     {
-        if (TaskMission is not null) Refresh(TaskMission, taskUI);
+        if (TaskMission is not null) Refresh(TaskMission, taskUI, rowTexts[Slots]);
     }
 
-    private void Refresh(Mission mission, DailyMissionUI? row)
+    // The rows' texts for the counts this scene can reach, the missions' events and their keys: all made before play.
+    private void PrepareTexts()
+    {
+        for (int i = 0; i < Slots; i++)
+        {
+            CompletedEvents.Of(i);
+            CollectedEvents.Of(i);
+            SavedKeys.MissionCollected.Key(i);
+            if (i < currentMissions.Count && currentMissions[i] is { } mission)
+            {
+                rowTexts[i].Prepare(mission, Counter(mission.missionType));
+                RewardHandler.Prepare(mission.reward);
+            }
+        }
+        if (TaskMission is not null)
+        {
+            rowTexts[Slots].Prepare(TaskMission, Counter(TaskMission.missionType));
+            RewardHandler.Prepare(TaskMission.reward);
+        }
+    }
+
+    private void Refresh(Mission mission, DailyMissionUI? row, ProgressTexts texts)
     {
         int progress = Counter(mission.missionType);
         if (mission.requiredAmount - progress <= 0) mission.completed = true;
@@ -364,9 +392,8 @@ public sealed class DailyMission : Behaviour
         // Every hit checks the missions: the texts are made again only when what they say has changed.
         if (row.Shows(mission, progress))
         {
-            string required = mission.requiredAmount.ToString(CultureInfo.InvariantCulture);
-            if (row.progressBarText is not null) row.progressBarText.text = progress.ToString(CultureInfo.InvariantCulture) + "/" + required;
-            if (row.textDescription is not null) row.textDescription.text = "Complete " + required + " " + mission.missionType + ".";
+            if (row.progressBarText is not null) row.progressBarText.text = texts.Of(mission, progress);
+            if (row.textDescription is not null) row.textDescription.text = texts.DescriptionOf(mission);
         }
         bool waiting = !mission.completed && !mission.collected;
         bool collectable = mission.completed && !mission.collected;
@@ -392,12 +419,7 @@ public sealed class DailyMission : Behaviour
         GameManager.instance?.AudioManager?.playUpgradeSound();
         rewardPanel?.SetActive(true);
         if (rewardSprite is not null) rewardSprite.sprite = reward.sprite;
-        if (rewardText is not null)
-        {
-            rewardText.text = reward.unit == RewardType.Coins
-                ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", reward.reward, "Coins")
-                : string.Format(CultureInfo.InvariantCulture, "{0} Unlocked!", reward.unit);
-        }
+        if (rewardText is not null) rewardText.text = reward.Notice;
     }
 
     private void StartCountdown()

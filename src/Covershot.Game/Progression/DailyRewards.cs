@@ -44,6 +44,14 @@ public sealed class DailyRewards : Behaviour
         if (!SingleInstance.Claim(ref instance, this)) return;
         if (rewards.Count == 0) Log.Warning($"{GameObject.Path}: DailyRewards.rewards is empty; no day can be claimed.");
         this.WarnIfMissing(defaultReward, nameof(defaultReward), "a flagged day pays nothing");
+        foreach (Reward? reward in rewards)
+            if (reward is not null) RewardHandler.Prepare(reward);
+        for (int day = 1; day <= rewards.Count; day++)
+        {
+            AvailableEvents.Of(day);
+            ClaimEvents.Of(day);
+        }
+        if (defaultReward is not null) RewardHandler.Prepare(defaultReward);
     }
 
     protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
@@ -75,7 +83,7 @@ public sealed class DailyRewards : Behaviour
             return;
         }
         availableReward = lastReward + 1;
-        Analytics.LogDesignEvent("DailyRewards:Available:Day" + availableReward.ToString(CultureInfo.InvariantCulture));
+        Analytics.LogDesignEvent(AvailableEvents.Of(availableReward));
     }
 
     public void ClaimPrize()
@@ -83,15 +91,14 @@ public sealed class DailyRewards : Behaviour
         if (availableReward >= 1)
         {
             int day = availableReward;
-            string dayText = day.ToString(CultureInfo.InvariantCulture);
             onClaimPrize?.Invoke(day);
-            Log.Info(dayText);
+            Log.Info($"{day}");
             Reward? reward = PayableReward(day);
-            Analytics.LogDesignEvent("DailyRewards:Claim:Day" + dayText);
-            if (reward is null) Log.Error($"{GameObject.Path}: DailyRewards has no reward for day {dayText}; nothing is paid.");
+            Analytics.LogDesignEvent(ClaimEvents.Of(day));
+            if (reward is null) Log.Error($"{GameObject.Path}: DailyRewards has no reward for day {day}; nothing is paid.");
             else
             {
-                Log.Info("ID " + instanceId.ToString(CultureInfo.InvariantCulture) + " Reward [" + RewardText(reward) + "] Claimed!");
+                Log.Info($"ID {instanceId} Reward [{reward.unit} {reward.reward}] Claimed!");
                 if (RewardHandler.instance is { } handler) handler.GetReward(reward);
                 else Log.Error($"{GameObject.Path}: no RewardHandler is in the scene; the {reward.unit} reward {reward.reward} is not paid.");
             }
@@ -104,7 +111,7 @@ public sealed class DailyRewards : Behaviour
                 Prefs.SetString(timer.GetLastRewardTimeKey(), sessionStamp);
                 Prefs.SetInt(timer.GetDebugTimeKey(), (int)timer.debugTime.TotalHours);
             }
-            else Log.Error($"{GameObject.Path}: no DailyTimeTracker is running; the claim moment of day {dayText} is not stored.");
+            else Log.Error($"{GameObject.Path}: no DailyTimeTracker is running; the claim moment of day {day} is not stored.");
             NotificationsManager.instance?.RescheduleNotifications();
         }
         else Log.Error("Error! The player is trying to claim the same reward twice.");
@@ -154,6 +161,10 @@ public sealed class DailyRewards : Behaviour
         reward.unit + " " + reward.reward.ToString(CultureInfo.InvariantCulture);
 
     private static GAManager Analytics => GAManager.Instance;
+
+    // The calendar's days are few: their events are made once, as the calendar comes to life.
+    internal static readonly NumberedTexts AvailableEvents = NumberedTexts.Between("DailyRewards:Available:Day");
+    private static readonly NumberedTexts ClaimEvents = NumberedTexts.Between("DailyRewards:Claim:Day");
 
     // A stored day outside the sequence cannot be right: it is logged with its key and read as none claimed.
     private int ReadLastReward() =>

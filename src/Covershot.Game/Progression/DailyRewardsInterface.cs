@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Routines;
 using Covershot.Engine.Ui;
@@ -204,7 +203,7 @@ public sealed class DailyRewardsInterface : Behaviour
             {
                 tile.state = DailyRewardState.UNCLAIMED_AVAILABLE;
                 if (refresh) isRewardAvailable = true;
-                else GAManager.Instance.LogDesignEvent("DailyRewards:Available:Day" + available.ToString(CultureInfo.InvariantCulture));
+                else GAManager.Instance.LogDesignEvent(DailyRewards.AvailableEvents.Of(available));
             }
             else if (day > last) tile.state = DailyRewardState.UNCLAIMED_UNAVAILABLE;
             else tile.state = DailyRewardState.CLAIMED;
@@ -248,12 +247,7 @@ public sealed class DailyRewardsInterface : Behaviour
         panelReward?.SetActive(true);
         if (dailyRewards?.PayableReward(day) is not { } reward) return;
         if (imageReward is not null) imageReward.sprite = reward.sprite;
-        if (textReward is not null)
-        {
-            textReward.text = reward.unit == RewardType.Coins
-                ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", reward.reward, "Coins")
-                : string.Format(CultureInfo.InvariantCulture, "{0} Unlocked!", reward.unit);
-        }
+        if (textReward is not null) textReward.text = reward.Notice;
     }
 
     private void AddDebugTime(TimeSpan span)

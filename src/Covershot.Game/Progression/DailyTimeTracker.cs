@@ -183,7 +183,7 @@ public sealed class DailyTimeTracker : Behaviour
     {
         isErrorConnect = true;
         errorConnectMessage = message;
-        Log.Error(GameObject.Path + ": " + message);
+        Log.Error($"{GameObject.Path}: {message}");
     }
 
     private string InstanceKey(string name) =>

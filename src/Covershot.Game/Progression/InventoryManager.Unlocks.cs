@@ -20,8 +20,29 @@ public sealed partial class InventoryManager
     public const float BarDelaySeconds = 0.5f;
     public const float BarFillSeconds = 1f;
 
+    private static readonly NumberedTexts WeaponUnlockEvents = NumberedTexts.Between("Weapons:Unlocked:Weapon");
+    private static readonly NumberedTexts BulletUnlockEvents = NumberedTexts.Between("Bullets:Unlocked:Bullet");
+    private static readonly NumberedTexts Percentages = new(n => n.ToString(CultureInfo.InvariantCulture) + "%", limit: 1024);
+
     private Action? barFilled;
     private Action<float>? setBarFill;
+
+    // A win may reach the next weapon or bullet type and shows the bar's percentage: the events, keys and percentages
+    // are all made as the scene starts.
+    protected override void Start()
+    {
+        for (int n = 0; n < WeaponCount; n++)
+        {
+            WeaponUnlockEvents.Of(n);
+            SavedKeys.Weapon.Key(n);
+        }
+        for (int n = 0; n < BulletCount; n++)
+        {
+            BulletUnlockEvents.Of(n);
+            SavedKeys.Bullet.Key(n);
+        }
+        for (int n = 0; n <= ProgressRange.Count; n++) Percentages.Of(n);
+    }
 
     /// <summary>The highest progress a store can hold: a full bar waits up to four wins for a multiple of five, each
     /// adding a step.</summary>
@@ -51,7 +72,7 @@ public sealed partial class InventoryManager
             Prefs.SetInt(SavedKeys.NewWeaponUpgrade.Name, Counters.Add(SavedKeys.NewWeaponUpgrade.Read(Runtime, items: ProgressRange), upgradeWeaponPercentage));
             return;
         }
-        Analytics.LogDesignEvent("Weapons:Unlocked:Weapon" + next);
+        Analytics.LogDesignEvent(WeaponUnlockEvents.Of(next));
         Prefs.SetInt(SavedKeys.WeaponIndex.Name, next);
         Prefs.SetInt(SavedKeys.NewWeaponUpgrade.Name, 0);
         // A weapon the player already owns (a calendar day gave it) stays owned, and is not offered again.
@@ -68,7 +89,7 @@ public sealed partial class InventoryManager
         int reached = SavedKeys.BulletIndex.Read(Runtime, items: new SavedItems(Math.Max(1, BulletCount), "bullet types of InventoryManager.BulletSprites"));
         if (reached >= BulletCount - 1) return;
         int next = reached + 1;
-        Analytics.LogDesignEvent("Bullets:Unlocked:Bullet" + next);
+        Analytics.LogDesignEvent(BulletUnlockEvents.Of(next));
         Prefs.SetInt(SavedKeys.BulletIndex.Name, next);
         if (!Reach(SavedKeys.Bullet.Key(next))) return;
         if (Game is { } game) game.completeDelayed = true;
@@ -105,7 +126,7 @@ public sealed partial class InventoryManager
     private void ShowPercentage()
     {
         if (weaponUpgradePercentage is null) return;
-        weaponUpgradePercentage.text = currentWeaponPercentage.ToString(CultureInfo.InvariantCulture) + "%";
+        weaponUpgradePercentage.text = Percentages.Of(currentWeaponPercentage);
         weaponUpgradePercentage.enabled = true;
         weaponUpgradePercentage.GameObject.SetActive(true);
     }

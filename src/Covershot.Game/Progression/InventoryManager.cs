@@ -169,7 +169,7 @@ public sealed partial class InventoryManager : Behaviour
     public void UnlockAdWeapon()
     {
         if (WeaponState(tempWeapon) == SavedKeys.Unlocked) return;
-        Log.Info("Value: " + tempWeapon);
+        Log.Info($"Value: {tempWeapon}");
         if (Game is { } game) game.weaponToUnlock = tempWeapon;
         AskReward(RewardsType.SelectiveWeapon);
         Analytics.LogDesignEvent("Weapon:AdClicked:Weapon" + (SavedKeys.WeaponIndex.Read(Runtime) + 1));
@@ -237,7 +237,7 @@ public sealed partial class InventoryManager : Behaviour
         Log.Info("Came here in locked tab");
         foreach (Renderer renderer in renderers)
         {
-            Log.Info("Name: " + renderer.GameObject.Name);
+            Log.Info($"Name: {renderer.GameObject.Name}");
             Remember(renderer);
             renderer.Material = locked;
         }

@@ -31,9 +31,10 @@ public sealed class NotificationsManager : Behaviour
         "Looking for an adventure? - Play now to test your skills!",
     ];
 
-    public static NotificationChannel ComeBackChannel => new("1", "Default Channel", "Generic notifications", NotificationImportance.High);
-    public static NotificationChannel DailyMissionChannel => new("2", "Daily Notification Channel", "Generic notifications", NotificationImportance.High);
-    public static NotificationChannel DailyRewardChannel => new("3", "Daily Notification Channel", "Generic notifications", NotificationImportance.High);
+    // Channels are records, never changed: each pass registers the same ones.
+    public static readonly NotificationChannel ComeBackChannel = new("1", "Default Channel", "Generic notifications", NotificationImportance.High);
+    public static readonly NotificationChannel DailyMissionChannel = new("2", "Daily Notification Channel", "Generic notifications", NotificationImportance.High);
+    public static readonly NotificationChannel DailyRewardChannel = new("3", "Daily Notification Channel", "Generic notifications", NotificationImportance.High);
 
     private const int ToastCapacity = 8;
 

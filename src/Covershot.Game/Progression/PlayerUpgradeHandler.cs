@@ -189,7 +189,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
         track.Current() += track.Step();
         Prefs.SetFloat(track.Value.Name, track.Current());
         int price = track.NextPrice(paid, track.Count.Read(Runtime));
-        if (track.LogsPrice) Log.Info("Calculated value: " + price.ToString(CultureInfo.InvariantCulture));
+        if (track.LogsPrice) Log.Info($"Calculated value: {price}");
         Prefs.SetInt(track.Cost.Name, price);
         int count = CountUp(track);
         SetLabel(track.PriceLabel(), price);

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Ui;
+using Covershot.Game.Shared;
 using Covershot.Platform.Ads;
 
 namespace Covershot.Game.Services;
@@ -12,6 +12,9 @@ public sealed class AdOverlay : Behaviour
     public GameObject? adScreen;
     public Text? countdown;
 
+    // The countdown says each second of an ad: its texts are made as the scene starts.
+    private static readonly NumberedTexts Countdowns = NumberedTexts.Between("The game continues in ");
+
     private IAdScreen? ads;
     private float shownAt = -1f;
     private int shownSeconds = -1;
@@ -20,6 +23,8 @@ public sealed class AdOverlay : Behaviour
     {
         ads = Runtime.Services.Get<IAdScreen>();
         adScreen?.SetActive(false);
+        if (ads is not null)
+            for (int left = 0; left <= Math.Min(Math.Ceiling(ads.ShowSeconds), 255); left++) Countdowns.Of(left);
     }
 
     protected override void Update()
@@ -36,7 +41,7 @@ public sealed class AdOverlay : Behaviour
         int left = Math.Max(0, (int)MathF.Ceiling((float)ads!.ShowSeconds - (now - shownAt)));
         if (left == shownSeconds || countdown is null) return;
         shownSeconds = left;
-        countdown.text = "The game continues in " + left.ToString(CultureInfo.InvariantCulture);
+        countdown.text = Countdowns.Of(left);
     }
 
     /// <summary>The close button: the advertisement ends at once, a rewarded one without its reward.</summary>

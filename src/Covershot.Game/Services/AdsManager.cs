@@ -53,6 +53,23 @@ public sealed class AdsManager : Behaviour
     private Action? loadInterstitial;
     private Action? startRewardedReload;
 
+    // Every load makes a new ad: its handlers are made once, and the empty request serves them all.
+    private readonly AdRequest emptyRequest = new();
+    private readonly WaitForSeconds firstLoadWait = new(FirstLoadDelay);
+    private readonly WaitForSeconds reloadWait = new(ReloadDelay);
+    private Action? interstitialLoaded;
+    private Action<AdError>? interstitialFailedToLoad;
+    private Action? interstitialOpening;
+    private Action? interstitialClosed;
+    private Action<AdValue>? interstitialPaid;
+    private Action? rewardedLoaded;
+    private Action<AdError>? rewardedFailedToLoad;
+    private Action? rewardedOpening;
+    private Action<AdError>? rewardedFailedToShow;
+    private Action? rewardedClosed;
+    private Action<AdReward>? userEarnedReward;
+    private Action<AdValue>? rewardedPaid;
+
     protected override void Awake()
     {
         isAdsMangerInitDone = false;
@@ -115,10 +132,10 @@ public sealed class AdsManager : Behaviour
         sdk?.RunOnNextFrame(InitializedOnGameThread);
         foreach (var (className, adapter) in status.GetAdapterStatusMap())
         {
-            if (adapter.InitializationState == AdapterState.NotReady) Say("QV >> Adapter: " + adapter.Description + " not ready.");
+            if (adapter.InitializationState == AdapterState.NotReady) Log.Info($"QV >> Adapter: {adapter.Description} not ready.");
             else if (adapter.InitializationState == AdapterState.Ready)
             {
-                Say("QV >> Adapter: " + className + " is initialized.");
+                Log.Info($"QV >> Adapter: {className} is initialized.");
                 MediationAdapterConsent(className);
             }
         }
@@ -152,14 +169,14 @@ public sealed class AdsManager : Behaviour
         }
     }
 
-    public void LoadAdsForFirstTime() => StartRoutine(LoadAdsFirstTime());
+    public void LoadAdsForFirstTime() => RunRoutine(LoadAdsFirstTime());
 
     public IEnumerator LoadAdsFirstTime()
     {
         if (!isAdsMangerInitDone || !isInitilized) yield break;
-        yield return new WaitForSeconds(FirstLoadDelay);
+        yield return firstLoadWait;
         RequestAndLoadRewardedAd();
-        yield return new WaitForSeconds(FirstLoadDelay);
+        yield return firstLoadWait;
         LoadInterstitialAd();
     }
 
@@ -174,12 +191,12 @@ public sealed class AdsManager : Behaviour
         interstitialAd?.Destroy();
         IInterstitialAd ad = sdk.CreateInterstitialAd(iAdID_Android);
         interstitialAd = ad;
-        ad.OnAdLoaded += HandleInterstitialLoaded;
-        ad.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
-        ad.OnAdOpening += HandleInterstitialOpening;
-        ad.OnAdClosed += HandleInterstitialClosed;
-        ad.OnAdPaid += HandleInterstitialPaid;
-        ad.LoadAd(new AdRequest());
+        ad.OnAdLoaded += interstitialLoaded ??= HandleInterstitialLoaded;
+        ad.OnAdFailedToLoad += interstitialFailedToLoad ??= HandleInterstitialFailedToLoad;
+        ad.OnAdOpening += interstitialOpening ??= HandleInterstitialOpening;
+        ad.OnAdClosed += interstitialClosed ??= HandleInterstitialClosed;
+        ad.OnAdPaid += interstitialPaid ??= HandleInterstitialPaid;
+        ad.LoadAd(emptyRequest);
     }
 
     internal void HandleInterstitialLoaded()
@@ -262,7 +279,7 @@ public sealed class AdsManager : Behaviour
         AdEvent(AdAction.Request, AnalyticsAdType.RewardedVideo, RewardedPlacement, latestRewardedErrorMessage);
         Say("QV >> RequestAndLoadRewardedAd");
         CreateRadObject();
-        if (rewardedAd is { } ad && !ad.IsLoaded()) ad.LoadAd(new AdRequest());
+        if (rewardedAd is { } ad && !ad.IsLoaded()) ad.LoadAd(emptyRequest);
     }
 
     public void CreateRadObject()
@@ -272,13 +289,13 @@ public sealed class AdsManager : Behaviour
         if (sdk is null) return;
         IRewardedAd ad = sdk.CreateRewardedAd(rAdID_Android);
         rewardedAd = ad;
-        ad.OnAdLoaded += HandleRewardedLoaded;
-        ad.OnAdFailedToLoad += HandleRewardedFailedToLoad;
-        ad.OnAdOpening += HandleRewardedOpening;
-        ad.OnAdFailedToShow += HandleRewardedFailedToShow;
-        ad.OnAdClosed += HandleRewardedClosed;
-        ad.OnUserEarnedReward += HandleUserEarnedReward;
-        ad.OnAdPaid += HandleRewardedPaid;
+        ad.OnAdLoaded += rewardedLoaded ??= HandleRewardedLoaded;
+        ad.OnAdFailedToLoad += rewardedFailedToLoad ??= HandleRewardedFailedToLoad;
+        ad.OnAdOpening += rewardedOpening ??= HandleRewardedOpening;
+        ad.OnAdFailedToShow += rewardedFailedToShow ??= HandleRewardedFailedToShow;
+        ad.OnAdClosed += rewardedClosed ??= HandleRewardedClosed;
+        ad.OnUserEarnedReward += userEarnedReward ??= HandleUserEarnedReward;
+        ad.OnAdPaid += rewardedPaid ??= HandleRewardedPaid;
     }
 
     internal void HandleRewardedLoaded()
@@ -340,12 +357,12 @@ public sealed class AdsManager : Behaviour
 
     private void StartRewardedReload()
     {
-        if (!IsDestroyed) StartRoutine(LoadRewardedAfterSomeTime());
+        if (!IsDestroyed) RunRoutine(LoadRewardedAfterSomeTime());
     }
 
     public IEnumerator LoadRewardedAfterSomeTime()
     {
-        yield return new WaitForSeconds(ReloadDelay);
+        yield return reloadWait;
         RequestAndLoadRewardedAd();
     }
 
@@ -446,7 +463,20 @@ public sealed class AdsManager : Behaviour
     }
 
     private void AdEvent(AdAction action, AnalyticsAdType adType, string placement, string? errorText) =>
-        analytics?.AdEvent(action, adType, SdkName, placement, errorText is null ? null : getLatestAdError(errorText).ToString());
+        analytics?.AdEvent(action, adType, SdkName, placement, errorText is null ? null : ReasonName(getLatestAdError(errorText)));
+
+    // The reason's name as its text form has it, without formatting the enum on every ad event.
+    private static string ReasonName(AdErrorReason reason) => reason switch
+    {
+        AdErrorReason.Undefined => nameof(AdErrorReason.Undefined),
+        AdErrorReason.Unknown => nameof(AdErrorReason.Unknown),
+        AdErrorReason.Offline => nameof(AdErrorReason.Offline),
+        AdErrorReason.NoFill => nameof(AdErrorReason.NoFill),
+        AdErrorReason.InternalError => nameof(AdErrorReason.InternalError),
+        AdErrorReason.InvalidRequest => nameof(AdErrorReason.InvalidRequest),
+        AdErrorReason.UnableToPrecache => nameof(AdErrorReason.UnableToPrecache),
+        _ => reason.ToString(),
+    };
 
     private void Say(string line) => Log.Info(line);
 }

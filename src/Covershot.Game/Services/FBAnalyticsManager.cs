@@ -25,13 +25,13 @@ public sealed class FBAnalyticsManager : SingletonBase<FBAnalyticsManager>
     private void OnInitComplete()
     {
         if (Social is not { } social) return;
-        Log.Info("Facebook: Initialized " + (social.IsInitialized ? "True" : "False"));
+        Log.Info($"Facebook: Initialized {(social.IsInitialized ? "True" : "False")}");
         social.ActivateApp();
     }
 
     public void LogAppEvent(string eventName)
     {
-        Log.Info("FB:" + eventName);
+        Log.Info($"FB:{eventName}");
         if (Social is { IsInitialized: true } social) social.LogAppEvent(eventName);
     }
 
@@ -47,6 +47,6 @@ public sealed class FBAnalyticsManager : SingletonBase<FBAnalyticsManager>
             return;
         }
         Social?.LogAppEvent(parts[1], 1f, new Dictionary<string, object> { ["Status"] = parts[2] });
-        Log.Info("FB:" + parts[1] + " - " + parts[2]);
+        Log.Info($"FB:{parts[1]} - {parts[2]}");
     }
 }

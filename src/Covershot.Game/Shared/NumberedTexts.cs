@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Covershot.Game.Shared;
 
 /// <summary>Texts composed with a small whole number (keys such as "EnvironmentLevel3"), each made once.</summary>
@@ -8,6 +10,10 @@ namespace Covershot.Game.Shared;
 public sealed class NumberedTexts(Func<int, string> make, int limit = 256)
 {
     private string?[] made = [];
+
+    /// <summary>The number between two fixed parts: "Gameplay:Level" and ":Start" give "Gameplay:Level3:Start" for 3.</summary>
+    public static NumberedTexts Between(string prefix, string suffix = "", int limit = 256) =>
+        new(n => prefix + n.ToString(CultureInfo.InvariantCulture) + suffix, limit);
 
     public string Of(int n)
     {

@@ -19,11 +19,11 @@ internal sealed class AdsThread : IDisposable
         thread.Start();
     }
 
-    public void After(double seconds, Action action)
+    public void After(double seconds, TimedCall call)
     {
         lock (gate)
         {
-            queue.Add(clock.Elapsed.TotalSeconds + seconds, action);
+            queue.Add(clock.Elapsed.TotalSeconds + seconds, call);
             Monitor.Pulse(gate);
         }
     }
@@ -32,7 +32,7 @@ internal sealed class AdsThread : IDisposable
     {
         while (true)
         {
-            Action due;
+            TimedCall due;
             lock (gate)
             {
                 while (true)
@@ -47,7 +47,7 @@ internal sealed class AdsThread : IDisposable
             // Outside the lock: a callback may schedule more.
             try
             {
-                due();
+                due.Run();
             }
             catch (Exception e)
             {

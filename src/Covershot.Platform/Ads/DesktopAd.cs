@@ -53,7 +53,7 @@ internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : 
             return;
         }
         Sdk.Record("load", this);
-        Sdk.After(Sdk.LoadDelaySeconds, FinishLoad);
+        Sdk.After(Sdk.LoadDelaySeconds, this, AdStep.FinishLoad);
     }
 
     private void FinishLoad()
@@ -94,12 +94,28 @@ internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : 
             return;
         }
         Sdk.Record("show", this);
-        Sdk.After(0, Open);
-        Sdk.After(Sdk.ShowSeconds, PlayedToEnd);
+        Sdk.After(0, this, AdStep.Open);
+        Sdk.After(Sdk.ShowSeconds, this, AdStep.PlayedToEnd);
     }
 
     /// <summary>What a show of an ad that is not loaded raises; an interstitial raises nothing.</summary>
     protected virtual void ShowNotReady() { }
+
+    /// <summary>Takes a step its timer was set for.</summary>
+    internal void Take(AdStep step)
+    {
+        switch (step)
+        {
+            case AdStep.FinishLoad: FinishLoad(); break;
+            case AdStep.Open: Open(); break;
+            case AdStep.PlayedToEnd: PlayedToEnd(); break;
+            case AdStep.CloseEarly: CloseEarly(); break;
+            default: ShowFailed(); break;
+        }
+    }
+
+    /// <summary>The step a show that was not ready sets for later; only a rewarded ad has one.</summary>
+    protected virtual void ShowFailed() { }
 
     private void Open()
     {

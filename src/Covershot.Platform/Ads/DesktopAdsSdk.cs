@@ -19,6 +19,12 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
     public const string NoFillError = "NoFill";
     public const string NotReadyError = "NotReady";
 
+    private static readonly JsonEncodedText StepField = JsonEncodedText.Encode("step");
+    private static readonly JsonEncodedText AdField = JsonEncodedText.Encode("ad");
+    private static readonly JsonEncodedText FormatField = JsonEncodedText.Encode("format");
+    private static readonly JsonEncodedText AdUnitIdField = JsonEncodedText.Encode("adUnitId");
+    private static readonly JsonEncodedText ErrorField = JsonEncodedText.Encode("error");
+
     // Frame times add up in floats: a timer is due when the clock is within a hair of it.
     private const double FrameTimeTolerance = 1e-6;
 
@@ -162,7 +168,7 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
     {
         DesktopAd[] shown;
         lock (Gate) shown = [.. onScreen];
-        foreach (DesktopAd ad in shown) After(0, ad.CloseEarly);
+        foreach (DesktopAd ad in shown) After(0, ad, AdStep.CloseEarly);
     }
 
     /// <summary>The start of a frame on the game thread: the queued calls, then (on the engine's clock) the timers due.</summary>
@@ -188,10 +194,10 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
         lock (Gate) before = frameTimers.NextOrder;
         while (true)
         {
-            Action due;
+            TimedCall due;
             lock (Gate)
                 if (!frameTimers.TryTakeDue(frameNow + FrameTimeTolerance, before, out due)) return;
-            due();
+            due.Run();
         }
     }
 
@@ -213,14 +219,19 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
         }
     }
 
-    internal void After(double seconds, Action action)
+    internal void After(double seconds, Action action) => After(seconds, new TimedCall(action));
+
+    /// <summary>Has <paramref name="ad"/> take <paramref name="step"/> later, without a delegate for it.</summary>
+    internal void After(double seconds, DesktopAd ad, AdStep step) => After(seconds, new TimedCall(ad, step));
+
+    private void After(double seconds, TimedCall call)
     {
         if (thread is not null)
         {
-            thread.After(seconds, action);
+            thread.After(seconds, call);
             return;
         }
-        lock (Gate) frameTimers.Add(frameNow + seconds, action);
+        lock (Gate) frameTimers.Add(frameNow + seconds, call);
     }
 
     internal void Shown(DesktopAd ad, bool showing)
@@ -235,24 +246,41 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
         Write("callback_error", null, json => json.WriteString("error", e.Message));
     }
 
-    internal void Record(string step, DesktopAd ad, string? error = null) => Write(step, ad, error is null ? null : json => json.WriteString("error", error));
+    // An ad's steps are written on every load and show: without a delegate for the error field.
+    internal void Record(string step, DesktopAd ad, string? error = null)
+    {
+        lock (fileGate)
+        {
+            if (disposed) return;
+            Utf8JsonWriter json = BeginStep(step, ad);
+            if (error is not null) json.WriteString(ErrorField, error);
+            file.EndLine(utcNow());
+        }
+    }
 
     private void Write(string step, DesktopAd? ad, Action<Utf8JsonWriter>? fields)
     {
         lock (fileGate)
         {
             if (disposed) return;
-            Utf8JsonWriter json = file.BeginLine();
-            json.WriteString("step", step);
-            if (ad is not null)
-            {
-                json.WriteNumber("ad", ad.Id);
-                json.WriteString("format", ad.Format);
-                json.WriteString("adUnitId", ad.AdUnitId);
-            }
+            Utf8JsonWriter json = BeginStep(step, ad);
             fields?.Invoke(json);
             file.EndLine(utcNow());
         }
+    }
+
+    // Called under the file's lock.
+    private Utf8JsonWriter BeginStep(string step, DesktopAd? ad)
+    {
+        Utf8JsonWriter json = file.BeginLine();
+        json.WriteString(StepField, step);
+        if (ad is not null)
+        {
+            json.WriteNumber(AdField, ad.Id);
+            json.WriteString(FormatField, ad.Format);
+            json.WriteString(AdUnitIdField, ad.AdUnitId);
+        }
+        return json;
     }
 
     /// <summary>Stops the service's thread and closes the log; called by the engine at its end and by the owner, either first.</summary>

@@ -8,11 +8,13 @@ internal sealed class DesktopRewardedAd(DesktopAdsSdk sdk, int id, string adUnit
 
     public event Action<AdReward>? OnUserEarnedReward;
 
-    protected override void ShowNotReady() => Sdk.After(0, () =>
+    protected override void ShowNotReady() => Sdk.After(0, this, AdStep.ShowFailed);
+
+    protected override void ShowFailed()
     {
         Sdk.Record("show_failed", this, DesktopAdsSdk.NotReadyError);
         OnAdFailedToShow?.Invoke(new AdError(DesktopAdsSdk.NotReadyError));
-    });
+    }
 
     protected override void BeforeClose()
     {

@@ -4,7 +4,7 @@ namespace Covershot.Platform.Ads;
 /// <remarks>Not thread-safe: its owner locks.</remarks>
 internal sealed class TimerQueue
 {
-    private readonly List<(double Due, long Order, Action Action)> entries = [];
+    private readonly List<(double Due, long Order, TimedCall Call)> entries = [];
     private long nextOrder;
 
     public int Count => entries.Count;
@@ -14,23 +14,23 @@ internal sealed class TimerQueue
 
     public double NextDue => entries[0].Due;
 
-    public void Add(double due, Action action)
+    public void Add(double due, TimedCall call)
     {
         int at = entries.Count;
         while (at > 0 && entries[at - 1].Due > due) at--;
-        entries.Insert(at, (due, nextOrder++, action));
+        entries.Insert(at, (due, nextOrder++, call));
     }
 
     /// <summary>Takes the first call due by <paramref name="now"/> that was added before order number <paramref name="before"/>.</summary>
-    public bool TryTakeDue(double now, long before, out Action action)
+    public bool TryTakeDue(double now, long before, out TimedCall call)
     {
         if (entries.Count > 0 && entries[0].Due <= now && entries[0].Order < before)
         {
-            action = entries[0].Action;
+            call = entries[0].Call;
             entries.RemoveAt(0);
             return true;
         }
-        action = null!;
+        call = default;
         return false;
     }
 }

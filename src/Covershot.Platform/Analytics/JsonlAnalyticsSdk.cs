@@ -14,6 +14,37 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
+    // Names made once, so an event formats no enum name and encodes no field name.
+    private static readonly JsonEncodedText TypeField = JsonEncodedText.Encode("type");
+    private static readonly JsonEncodedText DesignType = JsonEncodedText.Encode("design");
+    private static readonly JsonEncodedText ProgressionType = JsonEncodedText.Encode("progression");
+    private static readonly JsonEncodedText ResourceType = JsonEncodedText.Encode("resource");
+    private static readonly JsonEncodedText ErrorType = JsonEncodedText.Encode("error");
+    private static readonly JsonEncodedText AdEventType = JsonEncodedText.Encode("ad");
+    private static readonly JsonEncodedText NameField = JsonEncodedText.Encode("name");
+    private static readonly JsonEncodedText StatusField = JsonEncodedText.Encode("status");
+    private static readonly JsonEncodedText WorldField = JsonEncodedText.Encode("world");
+    private static readonly JsonEncodedText PointField = JsonEncodedText.Encode("point");
+    private static readonly JsonEncodedText PhaseField = JsonEncodedText.Encode("phase");
+    private static readonly JsonEncodedText ScoreField = JsonEncodedText.Encode("score");
+    private static readonly JsonEncodedText FlowField = JsonEncodedText.Encode("flow");
+    private static readonly JsonEncodedText CurrencyField = JsonEncodedText.Encode("currency");
+    private static readonly JsonEncodedText AmountField = JsonEncodedText.Encode("amount");
+    private static readonly JsonEncodedText ItemTypeField = JsonEncodedText.Encode("itemType");
+    private static readonly JsonEncodedText ItemIdField = JsonEncodedText.Encode("itemId");
+    private static readonly JsonEncodedText SeverityField = JsonEncodedText.Encode("severity");
+    private static readonly JsonEncodedText MessageField = JsonEncodedText.Encode("message");
+    private static readonly JsonEncodedText ActionField = JsonEncodedText.Encode("action");
+    private static readonly JsonEncodedText AdTypeField = JsonEncodedText.Encode("adType");
+    private static readonly JsonEncodedText SdkField = JsonEncodedText.Encode("sdk");
+    private static readonly JsonEncodedText PlacementField = JsonEncodedText.Encode("placement");
+    private static readonly JsonEncodedText ReasonField = JsonEncodedText.Encode("reason");
+    private static readonly JsonEncodedText[] ProgressionStatusNames = Names<ProgressionStatus>();
+    private static readonly JsonEncodedText[] FlowNames = Names<ResourceFlow>();
+    private static readonly JsonEncodedText[] SeverityNames = Names<ErrorSeverity>();
+    private static readonly JsonEncodedText[] ActionNames = Names<AdAction>();
+    private static readonly JsonEncodedText[] AdTypeNames = Names<AdType>();
+
     private readonly Lock gate = new();
     private readonly Func<DateTime> utcNow;
     private readonly JsonlFile file;
@@ -36,61 +67,90 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
 
     public void SubscribeImpressionRevenue() => ImpressionRevenueSubscribed = true;
 
-    public void DesignEvent(string name) => Write("design", json => json.WriteString("name", name));
-
-    public void ProgressionEvent(ProgressionStatus status, string world, string point, string phase, int score) =>
-        Write("progression", json =>
-        {
-            json.WriteString("status", status.ToString());
-            json.WriteString("world", world);
-            json.WriteString("point", point);
-            json.WriteString("phase", phase);
-            json.WriteNumber("score", score);
-        });
-
-    public void ResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId) =>
-        Write("resource", json =>
-        {
-            json.WriteString("flow", flow.ToString());
-            json.WriteString("currency", currency);
-            json.WriteNumber("amount", amount);
-            json.WriteString("itemType", itemType);
-            json.WriteString("itemId", itemId);
-        });
-
-    public void ErrorEvent(ErrorSeverity severity, string message) =>
-        Write("error", json =>
-        {
-            json.WriteString("severity", severity.ToString());
-            json.WriteString("message", message);
-        });
-
-    public void AdEvent(AdAction action, AdType adType, string sdk, string placement, string? reason) =>
-        Write("ad", json =>
-        {
-            json.WriteString("action", action.ToString());
-            json.WriteString("adType", adType.ToString());
-            json.WriteString("sdk", sdk);
-            json.WriteString("placement", placement);
-            if (reason is null) json.WriteNull("reason");
-            else json.WriteString("reason", reason);
-        });
-
-    private void Write(string type, Action<Utf8JsonWriter> fields)
+    public void DesignEvent(string name)
     {
         lock (gate)
         {
-            Utf8JsonWriter json = file.BeginLine();
-            json.WriteString("type", type);
-            fields(json);
-            file.EndLine(utcNow());
+            Begin(DesignType).WriteString(NameField, name);
+            End();
         }
     }
+
+    public void ProgressionEvent(ProgressionStatus status, string world, string point, string phase, int score)
+    {
+        lock (gate)
+        {
+            Utf8JsonWriter json = Begin(ProgressionType);
+            json.WriteString(StatusField, NameOf(ProgressionStatusNames, (int)status, status));
+            json.WriteString(WorldField, world);
+            json.WriteString(PointField, point);
+            json.WriteString(PhaseField, phase);
+            json.WriteNumber(ScoreField, score);
+            End();
+        }
+    }
+
+    public void ResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId)
+    {
+        lock (gate)
+        {
+            Utf8JsonWriter json = Begin(ResourceType);
+            json.WriteString(FlowField, NameOf(FlowNames, (int)flow, flow));
+            json.WriteString(CurrencyField, currency);
+            json.WriteNumber(AmountField, amount);
+            json.WriteString(ItemTypeField, itemType);
+            json.WriteString(ItemIdField, itemId);
+            End();
+        }
+    }
+
+    public void ErrorEvent(ErrorSeverity severity, string message)
+    {
+        lock (gate)
+        {
+            Utf8JsonWriter json = Begin(ErrorType);
+            json.WriteString(SeverityField, NameOf(SeverityNames, (int)severity, severity));
+            json.WriteString(MessageField, message);
+            End();
+        }
+    }
+
+    public void AdEvent(AdAction action, AdType adType, string sdk, string placement, string? reason)
+    {
+        lock (gate)
+        {
+            Utf8JsonWriter json = Begin(AdEventType);
+            json.WriteString(ActionField, NameOf(ActionNames, (int)action, action));
+            json.WriteString(AdTypeField, NameOf(AdTypeNames, (int)adType, adType));
+            json.WriteString(SdkField, sdk);
+            json.WriteString(PlacementField, placement);
+            if (reason is null) json.WriteNull(ReasonField);
+            else json.WriteString(ReasonField, reason);
+            End();
+        }
+    }
+
+    // Called under the lock: the line's fields go between the two.
+    private Utf8JsonWriter Begin(JsonEncodedText type)
+    {
+        Utf8JsonWriter json = file.BeginLine();
+        json.WriteString(TypeField, type);
+        return json;
+    }
+
+    private void End() => file.EndLine(utcNow());
+
+    // A value outside the enum is written as its number, as the enum's own text form has it.
+    private static JsonEncodedText NameOf<T>(JsonEncodedText[] names, int index, T value) where T : struct, Enum =>
+        (uint)index < (uint)names.Length ? names[index] : JsonEncodedText.Encode(value.ToString());
 
     public void Dispose()
     {
         lock (gate) file.Dispose();
     }
+
+    // Indexed by value: the enums of these events number their members from 0 without gaps.
+    private static JsonEncodedText[] Names<T>() where T : struct, Enum => [.. Enum.GetNames<T>().Select(name => JsonEncodedText.Encode(name))];
 
     /// <summary>Reads a log back, one element per event; for tests and tools.</summary>
     public static IReadOnlyList<JsonElement> ReadAll(string path)

@@ -20,6 +20,7 @@ public sealed class DesktopNotificationService : INotificationService, IStageSys
     private readonly Action<string> warning;
     private readonly Dictionary<string, NotificationChannel> channels = [];
     private readonly List<Notification> scheduled;
+    private readonly NotificationsFile file = new();
     private DateTimeOffset nextDue = DateTimeOffset.MinValue;
     private bool launchChecked;
     private bool warnedUnsaved;
@@ -129,7 +130,7 @@ public sealed class DesktopNotificationService : INotificationService, IStageSys
     {
         try
         {
-            NotificationsFile.Write(path, scheduled);
+            file.Save(path, scheduled);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -8,33 +8,54 @@ namespace Covershot.Platform.Notifications;
 /// <c>fireTime</c> (ISO 8601 with its offset), <c>repeatSeconds</c> (a number, or null) and <c>icon</c>.</summary>
 /// <remarks>Written readable (a plus sign and an apostrophe as they are). Replaced atomically, like the preference store: a temporary file, flushed to disk, renamed over the old one,
 /// so a game killed at any moment leaves the old set or the new one.</remarks>
-public static class NotificationsFile
+public sealed class NotificationsFile
 {
     public const string FileName = "notifications.json";
+
+    private static readonly JsonEncodedText ChannelField = JsonEncodedText.Encode("channel");
+    private static readonly JsonEncodedText TitleField = JsonEncodedText.Encode("title");
+    private static readonly JsonEncodedText TextField = JsonEncodedText.Encode("text");
+    private static readonly JsonEncodedText FireTimeField = JsonEncodedText.Encode("fireTime");
+    private static readonly JsonEncodedText RepeatField = JsonEncodedText.Encode("repeatSeconds");
+    private static readonly JsonEncodedText IconField = JsonEncodedText.Encode("icon");
+
+    // The set is written again on every change: the bytes are built in the same buffer each time.
+    private readonly MemoryStream buffer = new(1024);
+    private readonly Utf8JsonWriter json;
+
+    public NotificationsFile()
+    {
+        json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }
 
     /// <summary>Writes <paramref name="set"/> to <paramref name="path"/>, replacing what was there.</summary>
     /// <exception cref="IOException">The file cannot be written; no temporary file is left behind.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder refuses the write; no temporary file is left behind.</exception>
-    public static void Write(string path, IReadOnlyList<Notification> set)
+    public static void Write(string path, IReadOnlyList<Notification> set) => new NotificationsFile().Save(path, set);
+
+    /// <summary>As <see cref="Write"/>, in this writer's buffer: for an owner that writes the set again and again.</summary>
+    public void Save(string path, IReadOnlyList<Notification> set)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        buffer.SetLength(0);
+        json.Reset(buffer);
+        Span<char> time = stackalloc char[64];
+        json.WriteStartArray();
+        for (int i = 0; i < set.Count; i++)
         {
-            json.WriteStartArray();
-            foreach (Notification n in set)
-            {
-                json.WriteStartObject();
-                json.WriteString("channel", n.Channel);
-                json.WriteString("title", n.Title);
-                json.WriteString("text", n.Text);
-                json.WriteString("fireTime", n.FireTime.ToString("O", CultureInfo.InvariantCulture));
-                if (n.Repeat is { } repeat) json.WriteNumber("repeatSeconds", repeat.TotalSeconds);
-                else json.WriteNull("repeatSeconds");
-                json.WriteString("icon", n.Icon);
-                json.WriteEndObject();
-            }
-            json.WriteEndArray();
+            Notification n = set[i];
+            json.WriteStartObject();
+            json.WriteString(ChannelField, n.Channel);
+            json.WriteString(TitleField, n.Title);
+            json.WriteString(TextField, n.Text);
+            n.FireTime.TryFormat(time, out int written, "O", CultureInfo.InvariantCulture);
+            json.WriteString(FireTimeField, time[..written]);
+            if (n.Repeat is { } repeat) json.WriteNumber(RepeatField, repeat.TotalSeconds);
+            else json.WriteNull(RepeatField);
+            json.WriteString(IconField, n.Icon);
+            json.WriteEndObject();
         }
+        json.WriteEndArray();
+        json.Flush();
         buffer.WriteByte((byte)'\n');
 
         AtomicFile.Replace(path, buffer);

@@ -356,13 +356,8 @@ public sealed class GameManagerTests : IDisposable
     public void Rewards_unlock_or_pay_and_report_and_only_a_coin_reward_makes_the_burst_play()
     {
         GameManager manager = BuildScene(1);
-        var template = new GameObject("Coin");
-        template.SetActive(false);
-        template.Transform.SetParent(manager.coinsBar[0].Transform.Parent);
-        template.Transform.Position = new Vector3(100, 100, 0);
-        RewardHandler rewards = game.Add<RewardHandler>(r => r.coinParticle = template);
-        game.Host.Advance();
-        int Coins() => template.Transform.Parent!.Children.Count(c => c.Name == "Coin(Clone)");
+        (RewardHandler rewards, Func<List<Transform>> shown) = AddRewards(manager, Vector3.One);
+        int Coins() => shown().Count;
 
         rewards.GetReward(new Reward { unit = RewardType.Gun, reward = 2 });
         rewards.PlayCoinParticle();
@@ -374,9 +369,49 @@ public sealed class GameManagerTests : IDisposable
         game.Host.AdvanceSeconds(1.5);
 
         Assert.Equal(RewardHandler.BurstCoins, Coins());
-        Assert.All(template.Transform.Parent!.Children.Where(c => c.Name == "Coin(Clone)"), c =>
+        Assert.All(shown(), c =>
             Assert.True(c.LocalScale.X < 0.01f && Vector3.Distance(c.Position, manager.GetCoinPosition()) < 0.01f));
         Assert.Equal(("Unlocked", 275), (game.Runtime.Prefs.GetString("Weapon2"), manager.currentCoins));
         Assert.Equal(["Reward:Gun:2", "Reward:Coins:75"], game.DesignEvents().Where(e => e.StartsWith("Reward:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_burst_flies_its_coins_again_from_full_size_and_bursts_overlapping_a_flight_take_other_coins()
+    {
+        GameManager manager = BuildScene(1);
+        (RewardHandler rewards, Func<List<Transform>> shown) = AddRewards(manager, new Vector3(2f));
+        var from = new Vector3(100, 100, 0);
+        rewards.PlayCoinBurst(from);
+        game.Host.AdvanceSeconds(1.5);
+        List<Transform> first = shown();
+
+        rewards.PlayCoinBurst(from);
+        game.Host.Advance();
+
+        Assert.Equal(first, shown());
+        Assert.Equal(2f, first[0].LocalScale.X, 0.1f);
+        Assert.True(Vector3.Distance(first[0].Position, from) < Vector3.Distance(first[0].Position, manager.GetCoinPosition()), "a reused coin sets off from the burst's start");
+
+        // More bursts while that one is in the air than the scene made coins for: none takes a coin from under another.
+        for (int k = 0; k < RewardHandler.PreparedBursts; k++) rewards.PlayCoinBurst(from);
+        game.Host.AdvanceSeconds(0.5);
+        List<Transform> all = shown();
+        Assert.Equal((RewardHandler.PreparedBursts + 1) * RewardHandler.BurstCoins, all.Count);
+        Assert.All(all, c => Assert.True(c.LocalScale.X > 0.01f, "every coin of every burst is still flying"));
+        game.Host.AdvanceSeconds(1.5);
+        Assert.All(shown(), c => Assert.True(c.LocalScale.X < 0.01f && Vector3.Distance(c.Position, manager.GetCoinPosition()) < 0.01f));
+    }
+
+    /// <summary>A reward handler whose coin template sits among the interface at (100, 100), and the coins it shows.</summary>
+    private (RewardHandler Rewards, Func<List<Transform>> Shown) AddRewards(GameManager manager, Vector3 coinScale)
+    {
+        var template = new GameObject("Coin");
+        template.SetActive(false);
+        template.Transform.SetParent(manager.coinsBar[0].Transform.Parent);
+        template.Transform.Position = new Vector3(100, 100, 0);
+        template.Transform.LocalScale = coinScale;
+        RewardHandler rewards = game.Add<RewardHandler>(r => r.coinParticle = template);
+        game.Host.Advance();
+        return (rewards, () => [.. template.Transform.Parent!.Children.Where(c => c.Name == "Coin(Clone)" && c.GameObject.ActiveSelf)]);
     }
 }

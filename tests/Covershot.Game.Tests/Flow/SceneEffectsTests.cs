@@ -60,7 +60,7 @@ public sealed class SceneEffectsTests
         game.Host.AdvanceSeconds(1.2);
 
         GameObject canvas = Find(game, "Canvas/Coins").Transform.Parent!.GameObject;
-        List<Transform> coins = [.. canvas.Transform.Children.Where(c => c.Name == "FlyingCoin(Clone)")];
+        List<Transform> coins = [.. canvas.Transform.Children.Where(c => c.Name == "FlyingCoin(Clone)" && c.GameObject.ActiveSelf)];
         Assert.Equal(RewardHandler.BurstCoins, coins.Count);
         Assert.All(coins, c => Assert.True(Vector3.Distance(c.Position, manager.GetCoinPosition()) < 0.5f && c.LocalScale.X < 0.01f));
         Assert.True(manager.currentCoins > balance);

@@ -38,6 +38,19 @@ public sealed class JsonlAnalyticsSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_kind_outside_its_enum_is_written_as_its_number()
+    {
+        using (var sdk = new JsonlAnalyticsSdk(folder))
+        {
+            sdk.ProgressionEvent((ProgressionStatus)7, "Indoor", "Episode0", "Level1", 0);
+            sdk.AdEvent((AdAction)(-1), (AdType)9, "admob", "LevelEnd", null);
+        }
+
+        var events = JsonlAnalyticsSdk.ReadAll(Path.Combine(folder, JsonlAnalyticsSdk.FileName));
+        Assert.Equal(("7", "-1", "9"), (events[0].GetProperty("status").GetString(), events[1].GetProperty("action").GetString(), events[1].GetProperty("adType").GetString()));
+    }
+
+    [Fact]
     public async Task Events_from_two_threads_never_mix_within_a_line_and_a_reopened_log_appends()
     {
         string path = Path.Combine(folder, JsonlAnalyticsSdk.FileName);

@@ -52,6 +52,19 @@ public sealed class DesktopNotificationServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_writer_used_again_writes_a_shorter_set_byte_for_byte_as_a_fresh_one_does()
+    {
+        string reused = Path.Combine(folder, "reused.json"), fresh = Path.Combine(folder, "fresh.json");
+        var writer = new NotificationsFile();
+        writer.Save(reused, [Reminder("Call for help!", 23.5), Reminder("Wakeup Samurai!", 10, repeatHours: 24)]);
+        writer.Save(reused, [Reminder("No way!", 2)]);
+        NotificationsFile.Write(fresh, [Reminder("No way!", 2)]);
+
+        Assert.Equal(System.IO.File.ReadAllBytes(fresh), System.IO.File.ReadAllBytes(reused));
+        Assert.EndsWith("\"icon\": \"icon_notify_large\"\n  }\n]\n", System.IO.File.ReadAllText(reused), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_reminder_is_shown_once_when_due_and_a_repeating_one_moves_on_to_its_next_time()
     {
         var service = Open();
