@@ -112,7 +112,7 @@ public sealed class GameBench : IBenchmark
         // Per frame only this thread's count is read: the all-threads count flushes every core's write buffers, a
         // cost that would be a tenth of the frame. What other threads allocate over the run is all counted as steady.
         long steadyBytes = 0, steadyFrames = 0, frames = 0, ownBytes = 0;
-        bool afterLoad = false;
+        bool afterLoad = loaded > 0;   // the splash, loaded before the first frame: that frame is its first
         long allBefore = GC.GetTotalAllocatedBytes(precise: true), ownBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
         while (!runtime.QuitRequested)
