@@ -142,14 +142,20 @@ public ref struct LogMessageHandler
 
     private delegate bool SpanFormat<TValue>(TValue value, Span<char> destination, out int written, ReadOnlySpan<char> format);
 
+    // Found with the first line logged (the constructor below makes it so), so that an enum first logged in the
+    // middle of play only binds it.
+    private static readonly MethodInfo EnumTryFormat = typeof(Enum)
+        .GetMethods(BindingFlags.Public | BindingFlags.Static)
+        .Single(static m => m.Name == nameof(Enum.TryFormat) && m.IsGenericMethodDefinition);
+
+    static LogMessageHandler()
+    {
+    }
+
     // Enum.TryFormat<TEnum> wants a type known to be an enum; bound once per enum type that is logged.
     private static class EnumFormat<TEnum>
     {
-        private static readonly SpanFormat<TEnum> Format = typeof(Enum)
-            .GetMethods(BindingFlags.Public | BindingFlags.Static)
-            .Single(static m => m.Name == nameof(Enum.TryFormat) && m.IsGenericMethodDefinition)
-            .MakeGenericMethod(typeof(TEnum))
-            .CreateDelegate<SpanFormat<TEnum>>();
+        private static readonly SpanFormat<TEnum> Format = EnumTryFormat.MakeGenericMethod(typeof(TEnum)).CreateDelegate<SpanFormat<TEnum>>();
 
         public static bool TryFormat(TEnum value, Span<char> destination, out int written, string? format) =>
             Format(value, destination, out written, format);

@@ -49,6 +49,11 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk, IDisposable
     private readonly Func<DateTime> utcNow;
     private readonly JsonlFile file;
 
+    // Declared so that the names above are made when the first log is opened, not at its first event in the middle of play.
+    static JsonlAnalyticsSdk()
+    {
+    }
+
     public JsonlAnalyticsSdk(string folder, Func<DateTime>? utcNow = null, long logLimitBytes = RotatingLogFile.DefaultLimitBytes)
     {
         file = new JsonlFile(System.IO.Path.Combine(folder, FileName), logLimitBytes);
