@@ -17,5 +17,8 @@ internal sealed class ColliderShape(RigidBodyShape shape, ColliderRecord owner, 
     /// <summary>The record of the body the shape is part of, or null for a static collider.</summary>
     public BodyRecord? Body;
 
+    /// <summary>Made ahead and never in the simulation: it takes its id when it first enters.</summary>
+    public bool Ahead;
+
     public Collider Collider => Owner.Component;
 }

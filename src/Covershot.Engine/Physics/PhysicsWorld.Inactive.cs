@@ -1,6 +1,8 @@
+using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Scenes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Covershot.Engine.Physics;
 
@@ -20,6 +22,7 @@ public sealed partial class PhysicsWorld
         SceneManager scenes = runtime.Scenes;
         PrepareInactive(scenes.ActiveScene.RootList);
         PrepareInactive(scenes.PersistentScene.RootList);
+        PrepareWaiting();
 
         // Room for every part the scene has to be in the simulation at once, so that none of these grows in play.
         int bodyCount = bodyRecords.Count;
@@ -38,9 +41,8 @@ public sealed partial class PhysicsWorld
 
     /// <remarks>
     /// A body is kept static and shapeless, as an inactive object's is, and so is the body of a collider with no
-    /// Rigidbody above it (one found nearer at its start takes the collider instead). A collider's shape is
-    /// made when it first enters the simulation, because Jitter2 orders the shapes of its contacts by when they were
-    /// made, and a bullet's shape made ahead of another object's changes how their contacts are solved.
+    /// Rigidbody above it (one found nearer at its start takes the collider instead). A collider's shape is made
+    /// too; it takes its id when it first enters (<see cref="JitterIds"/>).
     /// </remarks>
     private void PrepareInactive(GameObject go)
     {
@@ -57,11 +59,46 @@ public sealed partial class PhysicsWorld
                 case Collider c when !c.IsDestroyed && c.Handle.World is null:
                     ColliderRecord r = NewRecord(c);
                     if (c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareBody();
+                    ShapeAhead(r);
                     break;
             }
         }
         List<Transform> children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++) PrepareInactive(children[i].GameObject);
+    }
+
+    /// <summary>Makes the bodies and shapes of the active objects waiting for their first sync, in the order that sync
+    /// would make them: the first step of a level opened behind a menu at time scale 0 comes when play starts.</summary>
+    private void PrepareWaiting()
+    {
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            BodyRecord r = dirtyBodies[i];
+            if (r is { Registered: true, Body: null, SpareBody: null } && !r.Component.IsDestroyed) r.SpareBody = SpareBody();
+        }
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            ColliderRecord r = dirtyColliders[i];
+            Collider c = r.Component;
+            if (r is not { Registered: true, Shape: null, SpareShape: null } || c.IsDestroyed) continue;
+            if (r.SpareStaticBody is null && c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareBody();
+            ShapeAhead(r);
+        }
+    }
+
+    /// <summary>Makes the collider's shape at its present size and scale, kept for when it enters. Bad sizes are left to
+    /// that moment, which reports them.</summary>
+    private static void ShapeAhead(ColliderRecord r)
+    {
+        Collider c = r.Component;
+        Vector3 size = c.SizeFields;
+        if (!Usable(size.X) || !Usable(size.Y) || !Usable(size.Z)) return;
+        Vector3 scale = Collider.Abs(c.Transform.LossyScale);
+        r.SpareShape = new ColliderShape(c.CreateShape(scale), r, JVector.Zero, JMatrix.Identity) { Ahead = true };
+        r.BuiltSize = size;
+        r.BuiltScale = scale;
+
+        static bool Usable(float v) => v >= 0f && float.IsFinite(v);
     }
 
     /// <summary>A body out of the simulation: static and shapeless, as an inactive object's kept one is.</summary>

@@ -424,6 +424,11 @@ public sealed partial class PhysicsWorld : IDisposable
         ColliderShape? spare = r.SpareShape;
         r.SpareShape = null;
         if (spare is not null && (!c.SizeFields.Equals(r.BuiltSize) || !scale.Equals(r.BuiltScale))) spare = null;
+        if (spare is { Ahead: true })
+        {
+            spare.Ahead = false;
+            JitterIds.Renew(spare);
+        }
         RigidBodyShape? inner = spare is null ? c.CreateShape(scale) : null;
         r.BuiltCenter = c.center;
         r.BuiltSize = c.SizeFields;

@@ -163,6 +163,26 @@ public sealed class PooledObjectTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(4f, 1f, 0f), ledge.Transform.Position) < 1e-3f, $"came in moving: {ledge.Transform.Position}");
     }
 
+    // Its shape is made at the scene's start too, at the size and scale it has then.
+    [Theory]
+    [InlineData(Kind.Static, false)]
+    [InlineData(Kind.Static, true)]
+    [InlineData(Kind.Kinematic, false)]
+    [InlineData(Kind.Kinematic, true)]
+    public void An_object_off_as_the_scene_starts_and_resized_before_it_first_comes_in_has_its_new_size(Kind kind, bool byScale)
+    {
+        GameObject ledge = Ledge(kind, new Vector3(0f, 1f, 0f), offFirst: true);
+        scene.Steps(2);
+
+        if (byScale) ledge.Transform.LocalScale = new Vector3(3f, 1f, 1f);
+        else ledge.GetComponent<BoxCollider>()!.size = new Vector3(6f, 0.5f, 2f);
+        ledge.SetActive(true);
+        scene.Steps(1);
+
+        Assert.Equal("Ledge", HitBelow(2.5f)?.GameObject.Name);
+        Assert.Null(HitBelow(3.5f));
+    }
+
     [Theory]
     [InlineData(Kind.Static)]
     [InlineData(Kind.Dynamic)]
