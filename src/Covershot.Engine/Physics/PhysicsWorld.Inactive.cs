@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld
         colliders.EnsureCapacity(colliderCount);
         dirtyColliders.EnsureCapacity(colliderCount);
         shapesById.EnsureCapacity(colliderCount);
+        JitterRoom.Fill(world, ExpectedPairs, bodyCount + colliderCount);
+        JitterRoom.WarmNarrowPhase();
     }
 
     private void PrepareInactive(List<GameObject> roots)
@@ -53,7 +55,7 @@ public sealed partial class PhysicsWorld
             switch (components[i])
             {
                 case Rigidbody rb when !rb.IsDestroyed && rb.Handle.World is null:
-                    NewRecord(rb).SpareBody = SpareBody();
+                    SpareBody(NewRecord(rb));
                     unadded.Add(rb);
                     break;
                 case Collider c when !c.IsDestroyed && c.Handle.World is null:
@@ -74,7 +76,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < dirtyBodies.Count; i++)
         {
             BodyRecord r = dirtyBodies[i];
-            if (r is { Registered: true, Body: null, SpareBody: null } && !r.Component.IsDestroyed) r.SpareBody = SpareBody();
+            if (r is { Registered: true, Body: null, SpareBody: null } && !r.Component.IsDestroyed) SpareBody(r);
         }
         for (int i = 0; i < dirtyColliders.Count; i++)
         {
@@ -101,11 +103,22 @@ public sealed partial class PhysicsWorld
         static bool Usable(float v) => v >= 0f && float.IsFinite(v);
     }
 
+    /// <summary>Gives the record its body, kept out of the simulation, and room for the colliders it will hold.</summary>
+    private void SpareBody(BodyRecord r)
+    {
+        r.SpareBody = SpareBody();
+        subtreeColliders.Clear();
+        CollectColliders(r.Component.GameObject, subtreeColliders);
+        r.Attached.EnsureCapacity(subtreeColliders.Count);
+        subtreeColliders.Clear();
+    }
+
     /// <summary>A body out of the simulation: static and shapeless, as an inactive object's kept one is.</summary>
     private RigidBody SpareBody()
     {
         RigidBody body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        JitterRoom.Presize(body);
         return body;
     }
 }
