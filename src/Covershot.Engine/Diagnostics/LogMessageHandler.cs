@@ -148,8 +148,13 @@ public ref struct LogMessageHandler
         .GetMethods(BindingFlags.Public | BindingFlags.Static)
         .Single(static m => m.Name == nameof(Enum.TryFormat) && m.IsGenericMethodDefinition);
 
+    // The runtime builds its number-formatting tables the first time a fraction is printed: a lot of memory for a
+    // frame in the middle of play, so a first line logged makes them.
     static LogMessageHandler()
     {
+        Span<char> scratch = stackalloc char[32];
+        1.25f.TryFormat(scratch, out _);
+        1.25.TryFormat(scratch, out _);
     }
 
     // Enum.TryFormat<TEnum> wants a type known to be an enum; bound once per enum type that is logged.
