@@ -111,7 +111,7 @@ public sealed class GameBench : IBenchmark
 
         // Per frame only this thread's count is read: the all-threads count flushes every core's write buffers, a
         // cost that would be a tenth of the frame. What other threads allocate over the run is all counted as steady.
-        long steadyBytes = 0, steadyFrames = 0, frames = 0, ownBytes = 0;
+        long steadyBytes = 0, steadyFrames = 0, frames = 0;
         bool afterLoad = loaded > 0;   // the splash, loaded before the first frame: that frame is its first
         long allBefore = GC.GetTotalAllocatedBytes(precise: true), ownBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
@@ -123,7 +123,6 @@ public sealed class GameBench : IBenchmark
             runtime.Frame(clock.NextFrame());
             limit.AfterFrame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            ownBytes += bytes;
             frames++;
             // A frame that starts or finishes a load is the load's, not steady play, and so is the new scene's first
             // frame: its objects' Start runs there, and its bodies and colliders join the physics at the first step.
@@ -135,8 +134,8 @@ public sealed class GameBench : IBenchmark
             steadyFrames++;
         }
         double wallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        long ownOutside = GC.GetAllocatedBytesForCurrentThread() - ownBefore - ownBytes;   // the loop's own bookkeeping
-        steadyBytes += Math.Max(0, GC.GetTotalAllocatedBytes(precise: true) - allBefore - ownBytes - ownOutside);
+        long ownTotal = GC.GetAllocatedBytesForCurrentThread() - ownBefore;
+        steadyBytes += Math.Max(0, GC.GetTotalAllocatedBytes(precise: true) - allBefore - ownTotal);
         if (runtime.ExitCode != 0) throw new InvalidOperationException($"game bench: the run ended with exit code {runtime.ExitCode}: {player.Ended ?? limit.Ended}");
         Reloaded? reloaded = reload ? Reload(runtime, size) : null;
         return new Round(frames, limit.Won, frames * clock.FrameSeconds, wallSeconds, steadyBytes, steadyFrames, reloaded);
