@@ -41,10 +41,14 @@ internal static class JitterRoom
         }
     }
 
+    [ThreadStatic] private static bool narrowPhaseWarm;
+
     /// <summary>Has the narrow phase make the solver it keeps per thread, which it otherwise makes at the first contact
-    /// search of play.</summary>
+    /// search of play; once per thread, as the solver is kept.</summary>
     public static void WarmNarrowPhase()
     {
+        if (narrowPhaseWarm) return;
+        narrowPhaseWarm = true;
         var a = new SphereShape(1f);
         var b = new SphereShape(1f);
         JQuaternion turn = JQuaternion.Identity;
