@@ -222,7 +222,7 @@ public sealed class UiSystem
         {
             switch (components[i])
             {
-                case Canvas when !start && !components[i].IsDestroyed:
+                case Canvas canvas when !start && !canvas.IsDestroyed:
                     return;
                 case RectTransform r when found is null && !r.IsDestroyed:
                     found = r;
