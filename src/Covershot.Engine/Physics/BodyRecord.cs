@@ -22,6 +22,9 @@ internal sealed class BodyRecord : PhysicsRecord
 
     // Joints sized for this body: the room its Joined list keeps.
     public int JointCount;
+
+    // Constraints the body's joints hold, both ends counted.
+    public int ConstraintCount;
     public RigidBody? Body;
 
     // The body kept out of the simulation while the object is inactive, for reuse when it comes back.
@@ -86,6 +89,7 @@ internal sealed class BodyRecord : PhysicsRecord
         Attached.Clear();
         Joined.Clear();
         JointCount = 0;
+        ConstraintCount = 0;
         Body = SpareBody = null;
         Added = Registered = Dirty = MassDirty = false;
         Index = -1;

@@ -26,6 +26,18 @@ internal static class JitterRoom
         Bodies(body.Island).EnsureCapacity(IslandBodies);
     }
 
+    /// <summary>Room in <paramref name="body"/> for the <paramref name="constraints"/> its joints hold: in its set of
+    /// constraints, and in its list of bodies it is linked to, where each is a link of its own beside what it touches.</summary>
+    public static void Join(RigidBody body, int constraints)
+    {
+        Constraints(body).EnsureCapacity(constraints);
+        Connections(body).EnsureCapacity(Links + constraints);
+    }
+
+    /// <summary>Room in the static <paramref name="body"/>'s set of constraints for <paramref name="constraints"/>
+    /// held to it at once.</summary>
+    public static void Anchor(RigidBody body, int constraints) => Constraints(body).EnsureCapacity(constraints);
+
     /// <summary>Tops the world's pools up to <paramref name="contacts"/> contacts and <paramref name="islands"/>
     /// islands, so that new contacts and islands split off in play take pooled ones.</summary>
     public static void Fill(World world, int contacts, int islands)
@@ -61,7 +73,7 @@ internal static class JitterRoom
     private static extern ref Stack<Arbiter> ArbiterPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
-    private static extern ref Stack<Island> IslandPool(World world);
+    internal static extern ref Stack<Island> IslandPool(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<RigidBody> Bodies(Island island);

@@ -41,8 +41,11 @@ public sealed class Joint : Component
     internal Rigidbody? JoinedOther;
     internal bool ReportedBadSetup;
 
-    // Its bodies' constraint sets have been sized for it.
+    // Its stand-in constraints have been made and dropped.
     internal bool Warmed;
+
+    // Room made in its bodies for what it holds.
+    internal bool Sized;
 
     /// <summary>Whether the joint holds its bodies in the simulation now.</summary>
     public bool IsActive => Socket is { IsValid: true };

@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Once a new scene's objects have started (pools fill themselves in Start): makes the records and kept
     /// bodies of its inactive objects, so that a pooled bullet or a part switched on later joins the simulation without
-    /// allocating. Does nothing again until the next scene.</summary>
+    /// allocating, and the constraint objects of its joints. Does nothing again until the next scene.</summary>
     internal void PrepareScene()
     {
         if (!scenePending || disposed) return;
@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
         dirtyColliders.EnsureCapacity(colliderCount);
         shapesById.EnsureCapacity(colliderCount);
         JitterRoom.Fill(world, ExpectedPairs, bodyCount + colliderCount);
+        RoomForJoints();
         JitterRoom.WarmNarrowPhase();
     }
 
@@ -62,6 +63,9 @@ public sealed partial class PhysicsWorld
                     ColliderRecord r = NewRecord(c);
                     if (c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareBody();
                     ShapeAhead(r);
+                    break;
+                case Joint j when !j.IsDestroyed:
+                    sceneJoints.Add(j);
                     break;
             }
         }

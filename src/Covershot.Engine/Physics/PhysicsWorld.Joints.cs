@@ -9,9 +9,54 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Joint> joints = [];
 
-    // Constraints made and dropped at once, to size the bodies' constraint sets before a ragdoll needs them.
-    private readonly List<Constraint> warmers = new(64);
+    // Stand-ins made and dropped at once as jointed bodies first meet in the simulation (WarmJoints).
+    private readonly List<BallSocket> warmers = new(64);
+
+    // Constraint objects to make joints' constraints on, made as a scene starts for the joints it holds.
+    private readonly Stack<BallSocket> spareSockets = new();
+    private readonly Stack<ConeLimit> spareCones = new();
+
+    // The joints of the scene being prepared, active or not.
+    private readonly List<Joint> sceneJoints = [];
     private int unwarmedJoints;
+
+    /// <summary>Room for the joints of the scene being prepared, found as it is looked through: a constraint object for
+    /// each constraint they can hold, room in their bodies (made by then, kept or in the simulation) for their
+    /// constraints and the bodies they keep from colliding, and room in the static body for the stand-ins.</summary>
+    private void RoomForJoints()
+    {
+        int sockets = 0, cones = 0;
+        for (int i = 0; i < sceneJoints.Count; i++)
+        {
+            Joint joint = sceneJoints[i];
+            sockets++;
+            if (joint.swingLimit > 0f) cones++;
+            Rigidbody? self = joint.GameObject.GetComponent<Rigidbody>();
+            Rigidbody? other = joint.connectedBody;
+            if (self is null || other is null || other.IsDestroyed || other == self) continue;
+            if (Find(self.Handle) is { } selfRecord && Find(other.Handle) is { } otherRecord) Size(joint, selfRecord, otherRecord);
+        }
+        sceneJoints.Clear();
+        // The stand-ins, two for each constraint, are made on spare sockets as well.
+        int standIns = 2 * (sockets + cones);
+        while (spareSockets.Count < Math.Max(sockets, standIns)) spareSockets.Push(new BallSocket());
+        while (spareCones.Count < cones) spareCones.Push(new ConeLimit());
+        JitterRoom.Anchor(world.NullBody, standIns);
+    }
+
+    /// <summary>Room, once, in the joint's two bodies for what it holds: its constraints, the link each is, and the
+    /// body it keeps from colliding.</summary>
+    private static void Size(Joint joint, BodyRecord selfRecord, BodyRecord otherRecord)
+    {
+        if (joint.Sized) return;
+        if ((selfRecord.Body ?? selfRecord.SpareBody) is not { } a || (otherRecord.Body ?? otherRecord.SpareBody) is not { } b) return;
+        joint.Sized = true;
+        selfRecord.Joined.EnsureCapacity(++selfRecord.JointCount);
+        otherRecord.Joined.EnsureCapacity(++otherRecord.JointCount);
+        int count = joint.swingLimit > 0f ? 2 : 1;
+        JitterRoom.Join(a, selfRecord.ConstraintCount += count);
+        JitterRoom.Join(b, otherRecord.ConstraintCount += count);
+    }
 
     /// <summary>Joints holding their bodies in the simulation now, for diagnostics.</summary>
     public int ActiveJointCount
@@ -68,10 +113,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Grows the constraint sets and the lists of jointed bodies, once both are in the simulation, to what
-    /// their joints will hold, so that the constraints a death makes allocate only themselves.</summary>
-    /// <remarks>Each stand-in holds one body to the world's static body: it links no bodies, so it leaves islands and
-    /// sleep alone, and it goes before the step.</remarks>
+    /// <summary>Once both bodies of a joint are in the simulation: makes room in them if the scene's start did not, and
+    /// holds each awake one to the world's static body by stand-ins for the joint's constraints, dropped at once.</summary>
+    /// <remarks>Each stand-in links no bodies, so it leaves islands alone and goes before the step; dropping it restarts
+    /// its body's sleep timer, as the first constraint sets were sized this way and seeded runs play on it.</remarks>
     private void WarmJoints()
     {
         for (int i = 0; i < joints.Count; i++)
@@ -84,23 +129,18 @@ public sealed partial class PhysicsWorld
             if (BodyOf(self) is not { } a || BodyOf(other) is not { } b) continue;
             joint.Warmed = true;
             unwarmedJoints--;
+            Size(joint, Find(self.Handle)!, Find(other.Handle)!);
 
-            // Room for the bodies it will keep from colliding.
-            BodyRecord selfRecord = Find(self.Handle)!;
-            BodyRecord otherRecord = Find(other.Handle)!;
-            selfRecord.Joined.EnsureCapacity(++selfRecord.JointCount);
-            otherRecord.Joined.EnsureCapacity(++otherRecord.JointCount);
-
-            // Dropping a constraint wakes its bodies: sleeping ones are left as they are, and unsized.
+            // Dropping a constraint wakes its bodies: sleeping ones are left as they are.
             if (!a.IsActive || !b.IsActive) continue;
             int count = joint.swingLimit > 0f ? 2 : 1;
             for (int k = 0; k < count; k++)
             {
-                warmers.Add(world.CreateConstraint<BallSocket>(a, world.NullBody));
-                warmers.Add(world.CreateConstraint<BallSocket>(b, world.NullBody));
+                warmers.Add(JitterConstraints.Create(world, spareSockets, a, world.NullBody));
+                warmers.Add(JitterConstraints.Create(world, spareSockets, b, world.NullBody));
             }
         }
-        for (int i = 0; i < warmers.Count; i++) world.Remove(warmers[i]);
+        for (int i = 0; i < warmers.Count; i++) JitterConstraints.Remove(world, spareSockets, warmers[i]);
         warmers.Clear();
     }
 
@@ -143,7 +183,7 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
-        BallSocket socket = world.CreateConstraint<BallSocket>(a, b);
+        BallSocket socket = JitterConstraints.Create(world, spareSockets, a, b);
         socket.Initialize(anchor);
         joint.Socket = socket;
         if (joint.swingLimit > 0f && float.IsFinite(joint.swingLimit))
@@ -151,7 +191,7 @@ public sealed partial class PhysicsWorld
             Vector3 axis = Vector3.TransformNormal(joint.axis, Matrix4x4.CreateFromQuaternion(t.Rotation));
             if (axis.LengthSquared() > 1e-12f && IsFinite(axis))
             {
-                ConeLimit cone = world.CreateConstraint<ConeLimit>(a, b);
+                ConeLimit cone = JitterConstraints.Create(world, spareCones, a, b);
                 cone.Initialize(Vector3.Normalize(axis), AngularLimit.FromDegree(0f, MathF.Min(joint.swingLimit, 180f)));
                 joint.Cone = cone;
             }
@@ -172,8 +212,8 @@ public sealed partial class PhysicsWorld
         if (!disposed)
         {
             // A destroyed body takes its constraints with it.
-            if (joint.Socket is { IsValid: true } socket) world.Remove(socket);
-            if (joint.Cone is { IsValid: true } cone) world.Remove(cone);
+            if (joint.Socket is { } socket) JitterConstraints.Remove(world, spareSockets, socket);
+            if (joint.Cone is { } cone) JitterConstraints.Remove(world, spareCones, cone);
         }
         joint.Socket = null;
         joint.Cone = null;

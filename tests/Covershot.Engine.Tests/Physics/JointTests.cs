@@ -108,6 +108,38 @@ public sealed class JointTests : IDisposable
         }
     }
 
+    // A joint's constraints are made again on the objects it let go of, and hold as new ones would.
+    [Fact]
+    public void A_limited_joint_let_go_holds_again_on_the_constraints_it_had()
+    {
+        Joint joint = Hang(onBob: true, swingLimit: 30f);
+        scene.Steps(10);
+        var (socket, cone) = (joint.Socket, joint.Cone);
+        Vector3 held = Vector3.Zero;
+        for (int round = 0; round < 2; round++)
+        {
+            joint.enabled = false;
+            scene.Steps(5);
+            joint.enabled = true;
+            scene.Steps(1);
+            held = bob.Transform.TransformPoint(-Vector3.UnitX);
+        }
+        float worst = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Steps(1);
+            worst = MathF.Max(worst, Vector3.Distance(bob.Transform.TransformPoint(-Vector3.UnitX), held));
+        }
+
+        Assert.NotNull(socket);
+        Assert.NotNull(cone);
+        Assert.Same(socket, joint.Socket);
+        Assert.Same(cone, joint.Cone);
+        Assert.True(joint.Socket!.IsValid && joint.Cone!.IsValid);
+        Assert.True(worst < 0.05f, $"the held end strays {worst} from where it was held again");
+        Assert.Equal(1, scene.World.ActiveJointCount);
+    }
+
     [Theory]
     [InlineData("pivot")]
     [InlineData("joint")]
