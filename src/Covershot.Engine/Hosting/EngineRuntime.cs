@@ -35,6 +35,7 @@ public sealed partial class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        CastCacheWarmer.Fill();
         Log = options.Log ?? new EngineLog();
         Prefs = options.Prefs ?? PreferenceStore.InMemory(Log);
         Prefs.DeferWrites = true;
