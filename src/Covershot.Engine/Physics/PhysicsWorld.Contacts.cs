@@ -268,6 +268,7 @@ public sealed partial class PhysicsWorld
         scenePending = true;
         Sync();
         if (unadded.Count > 0) DropUnadded();
+        DropSpareConstraints();
         foreach (KeyValuePair<long, ContactPair> entry in pairs)
             if (entry.Value.A.IsDestroyed && entry.Value.B.IsDestroyed) endedPairs.Add(entry.Key);
         for (int i = 0; i < endedPairs.Count; i++) pairs.Remove(endedPairs[i]);

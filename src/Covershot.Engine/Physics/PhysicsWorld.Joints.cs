@@ -44,6 +44,14 @@ public sealed partial class PhysicsWorld
         JitterRoom.Anchor(world.NullBody, standIns);
     }
 
+    /// <summary>Lets the spare constraint objects go with the scene they were made for: each still names the bodies it
+    /// last joined. The next scene makes its own as it starts.</summary>
+    private void DropSpareConstraints()
+    {
+        spareSockets.Clear();
+        spareCones.Clear();
+    }
+
     /// <summary>Room, once, in the joint's two bodies for what it holds: its constraints, the link each is, and the
     /// body it keeps from colliding.</summary>
     private static void Size(Joint joint, BodyRecord selfRecord, BodyRecord otherRecord)
