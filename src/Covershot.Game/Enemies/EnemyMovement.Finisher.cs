@@ -24,6 +24,9 @@ public sealed partial class EnemyMovement
     /// <summary>Real seconds the fall is watched before the win.</summary>
     public const float FallWatchSeconds = 2.2f;
 
+    // The finisher's timer: the kill camera moves in a quarter of it; without one, the level waits twice it in real time.
+    private const float FinisherSeconds = 2f;
+
     /// <summary>The time scale of the fall once the replay has landed: slowed still, but quick enough to read as a fall.</summary>
     public const float FallScale = 0.6f;
 
@@ -70,7 +73,7 @@ public sealed partial class EnemyMovement
         {
             // Without a bullet to ride on, the level is still won once the replay's time has passed.
             Log.Error($"{GameObject.Path}: {(killing is null ? $"the killing shot {lastBullet.Path} has no Bullet" : "the player's bullet ring is empty")}; the finisher plays without its replay bullet.");
-            RunFinisherWatch(2f, null);
+            RunFinisherWatch(FinisherSeconds, null);
             return;
         }
         copy.Layer = Layers.LastBullet;
@@ -85,11 +88,16 @@ public sealed partial class EnemyMovement
         replayFrom = killing.startPoint;
         replayLanded = false;
         LaunchSlowly(r);
-        RunFinisherWatch(2f, r.camPosition);
+        RunFinisherWatch(FinisherSeconds, r.camPosition);
     }
 
-    // Made with the scene: the level's finisher allocates nothing.
-    private void PrepareFinisher() => finisherWatch = new FinisherWatch(this);
+    // Made with the scene, with the waits it yields: the level's finisher allocates nothing.
+    private void PrepareFinisher()
+    {
+        finisherWatch = new FinisherWatch(this);
+        Realtime(ref noReplayWait, 2f * FinisherSeconds);
+        Realtime(ref fallWait, FallWatchSeconds);
+    }
 
     private void RunFinisherWatch(float timer, Transform? camPosition)
     {

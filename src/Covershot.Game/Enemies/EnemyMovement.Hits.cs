@@ -22,6 +22,9 @@ public sealed partial class EnemyMovement
     public const float SlowMotionScale = 0.35f;
     public const float FinisherScale = 0.25f;
     public const float PuffDelay = 3f;
+
+    // A kill's slow motion, which lasts twice this in real time.
+    private const float KillSlowMoSeconds = 1f;
     private const float HitVolume = 0.6f;
     private const float SlomoVolume = 0.5f;
     private const float BadgePopSeconds = 0.35f;
@@ -98,7 +101,7 @@ public sealed partial class EnemyMovement
             player.stopShooting();
             player.isStopped = false;
         }
-        slowMoTimer = 1f;
+        slowMoTimer = KillSlowMoSeconds;
         SlowMos.Run(this, Realtime(ref slowMoWait, 2f * slowMoTimer));
     }
 
@@ -116,6 +119,8 @@ public sealed partial class EnemyMovement
         restFace = RestFace;
         SlowMos.Reserve(1);
         Puffs.Reserve(1);
+        Realtime(ref slowMoWait, 2f * KillSlowMoSeconds);
+        Realtime(ref puffWait, PuffDelay);
     }
 
     private TimedCalls SlowMos => slowMos ??= new TimedCalls(SlowMoEnds, first: BeginSlowMo);
