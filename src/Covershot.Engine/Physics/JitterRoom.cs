@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -51,6 +52,70 @@ internal static class JitterRoom
             Bodies(island).EnsureCapacity(IslandBodies);
             pool.Push(island);
         }
+    }
+
+    /// <summary>Sizes the lists and sets the world's step fills and empties again, which start empty and grow as play
+    /// first needs them: the contacts of <paramref name="contacts"/> touching pairs, the constraints of
+    /// <paramref name="constraints"/> joints' worth, and islands of up to <paramref name="bodies"/> bodies.</summary>
+    /// <remarks>These are private to Jitter2 2.13.0 and reached by name once, as the scene starts; a growable collection
+    /// is sized through its EnsureCapacity, a bag by an empty array of the size.</remarks>
+    public static void PresizeStep(World world, int contacts, int constraints, int bodies)
+    {
+        foreach (string name in (string[])["sortedContacts", "dispatchArbiters", "retiredArbiters"]) Grow(WorldField(name).GetValue(world), contacts);
+        foreach (string name in (string[])["sortedConstraints", "sortedSmallConstraints"]) Grow(WorldField(name).GetValue(world), constraints);
+        foreach (string name in (string[])["islandRanges", "inactivateIslands"]) Grow(WorldField(name).GetValue(world), bodies);
+        foreach (string name in (string[])["deferredArbiters", "brokenArbiters"]) GrowBag(WorldField(name).GetValue(world), contacts);
+        foreach (string name in (string[])["deferredContacts", "deferredConstraints", "deferredSmallConstraints"])
+            Grow(Property(WorldField(name).FieldType, "Value").GetValue(WorldField(name).GetValue(world)), contacts);
+        Grow(Field(typeof(DynamicTree), "freeNodes").GetValue(world.DynamicTree), bodies);
+        GrowBag(Field(typeof(DynamicTree), "movedProxies").GetValue(world.DynamicTree), bodies);
+
+        // The contacts by pair of shapes, in shards of their own.
+        object arbiters = WorldField("arbiters").GetValue(world)!;
+        var shards = (Array)Field(arbiters.GetType(), "dictionaries").GetValue(arbiters)!;
+        foreach (object? shard in shards) Grow(shard, Math.Max(16, 4 * contacts / Math.Max(1, shards.Length)));
+
+        // The searches that split islands, kept per thread.
+        Type islands = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!;
+        foreach (string name in (string[])["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"])
+            Grow(Property(islands, name).GetValue(null), bodies);
+    }
+
+    private static readonly Dictionary<(Type, string), MemberInfo> members = [];
+
+    private static FieldInfo WorldField(string name) => Field(typeof(World), name);
+
+    private static FieldInfo Field(Type type, string name) => (FieldInfo)Member(type, name, static (t, n) => t.GetField(n, BindingFlags.Instance | BindingFlags.NonPublic));
+
+    private static PropertyInfo Property(Type type, string name) => (PropertyInfo)Member(type, name, static (t, n) => t.GetProperty(n, BindingFlags.Static | BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public));
+
+    private static MemberInfo Member(Type type, string name, Func<Type, string, MemberInfo?> find)
+    {
+        lock (members)
+        {
+            if (members.TryGetValue((type, name), out MemberInfo? found)) return found;
+            found = find(type, name) ?? throw new MissingMemberException(type.FullName, name);
+            members[(type, name)] = found;
+            return found;
+        }
+    }
+
+    private static void Grow(object? collection, int capacity)
+    {
+        if (collection is null) return;
+        MethodInfo ensure = (MethodInfo)Member(collection.GetType(), "EnsureCapacity",
+            static (t, _) => t.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)]));
+        ensure.Invoke(collection, [capacity]);
+    }
+
+    // A bag's array is swapped for a larger empty one only while it holds nothing.
+    private static void GrowBag(object? bag, int capacity)
+    {
+        if (bag is null) return;
+        FieldInfo array = Field(bag.GetType(), "array");
+        var held = (Array)array.GetValue(bag)!;
+        if ((int)Field(bag.GetType(), "counter").GetValue(bag)! != 0 || held.Length >= capacity) return;
+        array.SetValue(bag, Array.CreateInstance(held.GetType().GetElementType()!, capacity));
     }
 
     [ThreadStatic] private static bool narrowPhaseWarm;

@@ -33,7 +33,8 @@ public sealed partial class PhysicsWorld
         dirtyColliders.EnsureCapacity(colliderCount);
         shapesById.EnsureCapacity(colliderCount);
         JitterRoom.Fill(world, ExpectedPairs, bodyCount + colliderCount);
-        RoomForJoints();
+        int constraints = RoomForJoints();
+        JitterRoom.PresizeStep(world, ExpectedPairs, constraints, bodyCount + colliderCount);
         JitterRoom.WarmNarrowPhase();
     }
 

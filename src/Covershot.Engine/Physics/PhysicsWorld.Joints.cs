@@ -22,8 +22,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Room for the joints of the scene being prepared, found as it is looked through: a constraint object for
     /// each constraint they can hold, room in their bodies (made by then, kept or in the simulation) for their
-    /// constraints and the bodies they keep from colliding, and room in the static body for the stand-ins.</summary>
-    private void RoomForJoints()
+    /// constraints and the bodies they keep from colliding, and room in the static body for the stand-ins. Returns
+    /// how many constraints the joints can hold.</summary>
+    private int RoomForJoints()
     {
         int sockets = 0, cones = 0;
         for (int i = 0; i < sceneJoints.Count; i++)
@@ -42,6 +43,8 @@ public sealed partial class PhysicsWorld
         while (spareSockets.Count < Math.Max(sockets, standIns)) spareSockets.Push(new BallSocket());
         while (spareCones.Count < cones) spareCones.Push(new ConeLimit());
         JitterRoom.Anchor(world.NullBody, standIns);
+        warmers.EnsureCapacity(standIns);
+        return sockets + cones;
     }
 
     /// <summary>Lets the spare constraint objects go with the scene they were made for: each still names the bodies it
