@@ -57,6 +57,7 @@ public sealed class NotificationsManager : Behaviour
         if (!SingleInstance.Claim(ref instance, this)) return;
         DontDestroyOnLoad(GameObject);
         Invoke(StartNotification, StartDelaySeconds);
+        _ = LocalNow();   // the local time zone is read here, as the game starts, not at the first reminder
     }
 
     protected override void OnDestroy()
@@ -66,13 +67,13 @@ public sealed class NotificationsManager : Behaviour
     }
 
     /// <summary>The launch pass: the come-back reminders and the daily missions' reminder.</summary>
-    public void StartNotification() => StartRoutine(WhenTimerReady(rewardReminder: claimedThisRun));
+    public void StartNotification() => RunRoutine(WhenTimerReady(rewardReminder: claimedThisRun));
 
     /// <summary>The pass after a calendar claim: the launch pass and the next reward's reminder.</summary>
     public void RescheduleNotifications()
     {
         claimedThisRun = true;
-        StartRoutine(WhenTimerReady(rewardReminder: true));
+        RunRoutine(WhenTimerReady(rewardReminder: true));
     }
 
     public void Schedule24HourNotification()

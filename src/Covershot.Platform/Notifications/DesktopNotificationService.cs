@@ -18,9 +18,9 @@ public sealed class DesktopNotificationService : INotificationService, IStageSys
     private readonly TimeProvider clock;
     private readonly IDesktopNotifier? notifier;
     private readonly Action<string> warning;
-    private readonly Dictionary<string, NotificationChannel> channels = [];
+    private readonly Dictionary<string, NotificationChannel> channels = new(4);
     private readonly List<Notification> scheduled;
-    private readonly NotificationsFile file = new();
+    private readonly NotificationsFile file;
     private DateTimeOffset nextDue = DateTimeOffset.MinValue;
     private bool launchChecked;
     private bool warnedUnsaved;
@@ -32,11 +32,13 @@ public sealed class DesktopNotificationService : INotificationService, IStageSys
     public DesktopNotificationService(string folder, TimeProvider clock, IDesktopNotifier? notifier, Action<string> warning)
     {
         path = System.IO.Path.Combine(folder, NotificationsFile.FileName);
+        file = new NotificationsFile(path);
         this.clock = clock;
         this.notifier = notifier;
         this.warning = warning;
         if (!NotificationsFile.TryRead(path, out scheduled, out string problem))
             warning($"Notification file {path} cannot be read ({problem}); it is started afresh.");
+        scheduled.EnsureCapacity(16);   // a pass's reminders, posted in one go
     }
 
     public string Path => path;

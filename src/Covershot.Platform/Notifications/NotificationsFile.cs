@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Covershot.Engine.Storage;
@@ -19,24 +20,29 @@ public sealed class NotificationsFile
     private static readonly JsonEncodedText RepeatField = JsonEncodedText.Encode("repeatSeconds");
     private static readonly JsonEncodedText IconField = JsonEncodedText.Encode("icon");
 
-    // The set is written again on every change: the bytes are built in the same buffer each time.
-    private readonly MemoryStream buffer = new(1024);
+    // The set is written again on every change: the bytes are built in the same buffer each time, with room for a
+    // pass's reminders from the start, and go to the file through the same writer.
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
     private readonly Utf8JsonWriter json;
+    private AtomicFileWriter? file;
 
-    public NotificationsFile()
+    /// <param name="path">The file this writer will save to, when known: its names are made now, not at the first save.</param>
+    public NotificationsFile(string? path = null)
     {
+        if (!string.IsNullOrEmpty(path)) file = new AtomicFileWriter(path);
         json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     /// <summary>Writes <paramref name="set"/> to <paramref name="path"/>, replacing what was there.</summary>
     /// <exception cref="IOException">The file cannot be written; no temporary file is left behind.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder refuses the write; no temporary file is left behind.</exception>
-    public static void Write(string path, IReadOnlyList<Notification> set) => new NotificationsFile().Save(path, set);
+    public static void Write(string path, IReadOnlyList<Notification> set) => new NotificationsFile(path).Save(path, set);
 
     /// <summary>As <see cref="Write"/>, in this writer's buffer: for an owner that writes the set again and again.</summary>
     public void Save(string path, IReadOnlyList<Notification> set)
     {
-        buffer.SetLength(0);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        buffer.ResetWrittenCount();
         json.Reset(buffer);
         Span<char> time = stackalloc char[64];
         json.WriteStartArray();
@@ -56,9 +62,11 @@ public sealed class NotificationsFile
         }
         json.WriteEndArray();
         json.Flush();
-        buffer.WriteByte((byte)'\n');
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
 
-        AtomicFile.Replace(path, buffer);
+        if (file is null || file.Path != path) file = new AtomicFileWriter(path);
+        file.Replace(buffer.WrittenSpan);
     }
 
     /// <summary>Reads the set at <paramref name="path"/>: empty when there is no file.</summary>
