@@ -40,7 +40,13 @@ public sealed class RotatingLogFile : IDisposable
     /// <summary>Appends <paramref name="utf8"/> and a line end.</summary>
     public void WriteLine(ReadOnlySpan<byte> utf8)
     {
-        lock (gate) Append(utf8);
+        lock (gate)
+        {
+            Span<byte> line = Room(utf8.Length + 1);
+            utf8.CopyTo(line);
+            line[^1] = (byte)'\n';
+            Append(line);
+        }
     }
 
     /// <summary>Appends <paramref name="line"/> as UTF-8 and a line end.</summary>
@@ -55,20 +61,26 @@ public sealed class RotatingLogFile : IDisposable
     {
         lock (gate)
         {
-            int size = Utf8.GetByteCount(line);
-            if (size > encoded.Length) encoded = new byte[Math.Max(size, encoded.Length * 2)];
-            Append(encoded.AsSpan(0, Utf8.GetBytes(line, encoded)));
+            Span<byte> bytes = Room(Utf8.GetByteCount(line) + 1);
+            Utf8.GetBytes(line, bytes);
+            bytes[^1] = (byte)'\n';
+            Append(bytes);
         }
     }
 
-    private void Append(ReadOnlySpan<byte> utf8)
+    // The line and its end in one buffer, kept from line to line.
+    private Span<byte> Room(int size)
     {
-        long size = utf8.Length + 1;
-        if (length > 0 && length + size > LimitBytes) Rotate();
-        file.Write(utf8);
-        file.WriteByte((byte)'\n');
-        file.Flush();
-        length += size;
+        if (size > encoded.Length) encoded = new byte[Math.Max(size, encoded.Length * 2)];
+        return encoded.AsSpan(0, size);
+    }
+
+    // The file is unbuffered: a line reaches the system in one write, as it is written.
+    private void Append(ReadOnlySpan<byte> line)
+    {
+        if (length > 0 && length + line.Length > LimitBytes) Rotate();
+        file.Write(line);
+        length += line.Length;
     }
 
     private void Rotate()
@@ -88,7 +100,7 @@ public sealed class RotatingLogFile : IDisposable
         length = file.Length;
     }
 
-    private FileStream OpenForAppend(FileMode mode) => new(Path, mode, FileAccess.Write, FileShare.ReadWrite);
+    private FileStream OpenForAppend(FileMode mode) => new(Path, mode, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 
     public void Dispose()
     {

@@ -49,6 +49,22 @@ public sealed class RotatingLogFileTests : IDisposable
         Assert.Equal("old\nnew\n", Older);
     }
 
+    // Lines longer than the buffer a line is built in, as bytes and as text, each followed by a short one.
+    [Fact]
+    public void Long_lines_are_written_whole_in_either_form()
+    {
+        string text = new('t', 700), bytes = new('b', 1500);
+        using (var file = new RotatingLogFile(FilePath))
+        {
+            file.WriteLine(text);
+            file.WriteLine("x");
+            file.WriteLine(System.Text.Encoding.UTF8.GetBytes(bytes));
+            file.WriteLine("y"u8);
+        }
+
+        Assert.Equal($"{text}\nx\n{bytes}\ny\n", File.ReadAllText(FilePath));
+    }
+
     [Fact]
     public void Where_the_older_generation_cannot_be_kept_the_cap_still_holds()
     {
