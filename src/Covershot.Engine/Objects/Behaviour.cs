@@ -126,6 +126,10 @@ public abstract class Behaviour : Component
     /// otherwise; its bookkeeping is reused once it ends, so starting one allocates nothing beyond the enumerator.</summary>
     public void RunRoutine(IEnumerator routine) => Runtime.Routines.Run(this, routine);
 
+    /// <summary>Makes bookkeeping ahead, shared by the scene's components, for <paramref name="count"/> routines started
+    /// by <see cref="RunRoutine"/> and running at once: a burst of them then allocates nothing in play.</summary>
+    public void ReserveRoutines(int count) => Runtime.Routines.Reserve(count);
+
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> scaled seconds.</summary>
     public void Invoke(Action action, float delay) => Runtime.DelayedCalls.Schedule(this, action, delay, repeatInterval: 0f);
 

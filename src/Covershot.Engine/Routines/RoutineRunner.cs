@@ -28,6 +28,14 @@ public sealed class RoutineRunner
 
     public int Count => routines.Count;
 
+    /// <summary>Makes spare bookkeeping for handle-less routines until there is room for <paramref name="count"/>
+    /// at once, and room in the running list for them beside those running now.</summary>
+    internal void Reserve(int count)
+    {
+        while (spare.Count < count) spare.Push(Routine.Spare(this));
+        routines.EnsureCapacity(routines.Count + count);
+    }
+
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
         CheckStart(owner, body);

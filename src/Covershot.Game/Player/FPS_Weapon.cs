@@ -158,9 +158,13 @@ public sealed class FPS_Weapon : Behaviour
         if (shootAudioSource is not null) shootAudioSource.clip = SoundClips.shootSound;
         defaultFov = Math.Clamp(_StartFov * deltaRatio, 20f, 90f);
         aimFov = defaultFov + (defaultFov / -100f * 25f);
-        // Made with the scene: the first empty magazine of a fight makes nothing.
-        AutoReloads.Reserve((int)MathF.Ceiling(Math.Max(0f, autoReloadDelay) * PendingReloadFrameRate / SlowestTimeScale) + 1);
+        // Made with the scene, with the waits they yield: the first empty magazine of a fight makes nothing.
+        int reloads = (int)MathF.Ceiling(Math.Max(0f, autoReloadDelay) * PendingReloadFrameRate / SlowestTimeScale) + 1;
+        AutoReloads.Reserve(reloads);
         BulletInMagShows.Reserve(2);
+        ReserveRoutines(reloads + 2);
+        Wait(ref autoReloadWait, autoReloadDelay);
+        Wait(ref bulletInMagWait, showBulletInMagDelay);
     }
 
     protected override void Update()
