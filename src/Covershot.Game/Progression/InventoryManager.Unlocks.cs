@@ -27,10 +27,12 @@ public sealed partial class InventoryManager
     private Action? barFilled;
     private Action<float>? setBarFill;
 
-    // A win may reach the next weapon or bullet type and shows the bar's percentage: the events, keys and percentages
-    // are all made as the scene starts.
+    // A win may reach the next weapon or bullet type and shows the bar's percentage: the events, keys, percentages and
+    // the bar's tween calls are all made as the scene starts.
     protected override void Start()
     {
+        setBarFill = SetBarFill;
+        barFilled = ShowPercentage;
         for (int n = 0; n < WeaponCount; n++)
         {
             WeaponUnlockEvents.Of(n);
