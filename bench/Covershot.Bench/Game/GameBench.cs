@@ -21,7 +21,7 @@ public sealed class GameBench : IBenchmark
     private const int Levels = 10;
     private const int Seed = 0;
     private const int Reloads = 7;
-    private const int Rounds = 3;
+    private const int SpeedRounds = 3;
     private const int Starts = 5;
 
     public string Group => "game";
@@ -50,32 +50,34 @@ public sealed class GameBench : IBenchmark
     }
 
     // Rounds of the same run, each on a data folder of its own (a second round on the first one's would play the next
-    // ten levels): speed is the median round's, bytes are every round's, the first's with the code's first uses.
+    // ten levels). The first, on code compiled as it first runs, counts every thread's bytes frame by frame; the speed is
+    // the median of the rounds after it, which count nothing.
     private static void Play(ContentLibrary library, string data, RunSize size, Report report)
     {
-        int rounds = size.Of(Rounds, 1);
-        var speed = new double[rounds];
-        long steadyBytes = 0, steadyFrames = 0, frames = 0;
+        int speedRounds = size.Of(SpeedRounds, 1);
+        var speed = new double[speedRounds];
+        long frames = 0;
         int won = 0;
+        Round counted = default;
         Reloaded? reloaded = null;
-        for (int r = 0; r < rounds; r++)
+        for (int r = 0; r <= speedRounds; r++)
         {
             string folder = Directory.CreateDirectory(Path.Combine(data, $"round-{r + 1}")).FullName;
-            Round round = PlayRound(library, folder, size, reload: r == rounds - 1);
+            Round round = PlayRound(library, folder, size, count: r == 0, reload: r == speedRounds);
             if (r > 0 && round.Frames != frames)
                 throw new InvalidOperationException($"game bench: seed {Seed} played {round.Frames} frames in round {r + 1} but {frames} in round 1: the run is not the same twice");
             frames = round.Frames;
             won = round.Won;
-            speed[r] = round.GameSeconds / round.WallSeconds;
-            steadyBytes += round.SteadyBytes;
-            steadyFrames += round.SteadyFrames;
+            if (r == 0) counted = round;
+            else speed[r - 1] = round.GameSeconds / round.WallSeconds;
             reloaded ??= round.Reloaded;
         }
-        report.Note($"game.realtime_x: the game time of {won} levels (seed {Seed}) played headless by the automatic player, over the wall time they took (median of {rounds} rounds)");
+        report.Note($"game.realtime_x: the game time of {won} levels (seed {Seed}) played headless by the automatic player, over the wall time they took (median of {speedRounds} rounds)");
         report.Figure("game.realtime_x", Stats.Median(speed), "x");
-        report.Note("game.cold_realtime_x: the first round alone, on code the runtime compiles as it first runs, over its wall time");
-        report.Figure("game.cold_realtime_x", speed[0], "x");
-        report.Figure("game.steady_frame_bytes", steadyBytes / (double)Math.Max(1, steadyFrames), "B");
+        report.Note("game.cold_realtime_x: the first round, on code the runtime compiles as it first runs, over its wall time (its frames also read every thread's count of bytes)");
+        report.Figure("game.cold_realtime_x", counted.GameSeconds / counted.WallSeconds, "x");
+        report.Note("game.steady_frame_bytes: the first round's bytes on every thread, frame by frame, over its frames that are not a scene's load or first");
+        report.Figure("game.steady_frame_bytes", counted.SteadyBytes / (double)Math.Max(1, counted.SteadyFrames), "B");
         report.Figure("game.frames", frames, "count");
         if (reloaded is { } last)
         {
@@ -89,8 +91,10 @@ public sealed class GameBench : IBenchmark
 
     private readonly record struct Reloaded(string Level, double Ms, double Bytes);
 
-    // The frame loop of a headless run: the player acts before each frame, the level limit looks after it.
-    private static Round PlayRound(ContentLibrary library, string data, RunSize size, bool reload)
+    // The frame loop of a headless run: the player acts before each frame, the level limit looks after it. A counted
+    // round reads every thread's count of bytes around each frame: a precise read stalls every core (a membarrier call),
+    // a cost of a few per cent of the frame, which the speed rounds do without.
+    private static Round PlayRound(ContentLibrary library, string data, RunSize size, bool count, bool reload)
     {
         using var log = new EngineLog();
         log.AddSink(new FileLogSink(Path.Combine(data, "covershot.log")));
@@ -109,20 +113,19 @@ public sealed class GameBench : IBenchmark
         var limit = new LevelLimit(runtime, size.Of(Levels, 1));
         var clock = new FixedFrameClock();
 
-        // Per frame only this thread's count is read: the all-threads count flushes every core's write buffers, a
-        // cost that would be a tenth of the frame. What other threads allocate over the run is all counted as steady.
         long steadyBytes = 0, steadyFrames = 0, frames = 0;
         bool afterLoad = loaded > 0;   // the splash, loaded before the first frame: that frame is its first
-        long allBefore = GC.GetTotalAllocatedBytes(precise: true), ownBefore = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
+        long allBefore = count ? GC.GetTotalAllocatedBytes(precise: true) : 0;
         while (!runtime.QuitRequested)
         {
             int preparedBefore = scenes.Prepared, loadedBefore = loaded;
-            long before = GC.GetAllocatedBytesForCurrentThread();
             player.BeforeFrame();
             runtime.Frame(clock.NextFrame());
             limit.AfterFrame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allAfter = count ? GC.GetTotalAllocatedBytes(precise: true) : 0;
+            long bytes = allAfter - allBefore;
+            allBefore = allAfter;
             frames++;
             // A frame that starts or finishes a load is the load's, not steady play, and so is the new scene's first
             // frame: its objects' Start runs there, and its bodies and colliders join the physics at the first step.
@@ -134,8 +137,6 @@ public sealed class GameBench : IBenchmark
             steadyFrames++;
         }
         double wallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        long ownTotal = GC.GetAllocatedBytesForCurrentThread() - ownBefore;
-        steadyBytes += Math.Max(0, GC.GetTotalAllocatedBytes(precise: true) - allBefore - ownTotal);
         if (runtime.ExitCode != 0) throw new InvalidOperationException($"game bench: the run ended with exit code {runtime.ExitCode}: {player.Ended ?? limit.Ended}");
         Reloaded? reloaded = reload ? Reload(runtime, size) : null;
         return new Round(frames, limit.Won, frames * clock.FrameSeconds, wallSeconds, steadyBytes, steadyFrames, reloaded);
