@@ -37,8 +37,10 @@ public sealed class UiCall
     private Action? call;
     private Action<float>? valueCall;
 
-    // What the content check found, taken over by the first call when nothing it rests on has changed since.
+    // What the content check found, with what it is called with, taken over by the first call when nothing it rests on
+    // has changed since: a first press makes nothing.
     private Binding prepared;
+    private Made preparedMade;
     private GameObject? preparedOn;
     private (string Component, string Method, string Argument, bool HasValue, int Version) preparedFor;
 
@@ -79,51 +81,58 @@ public sealed class UiCall
     {
         if (prepared.Operation is null || preparedOn is null || !ReferenceEquals(preparedOn, target)) return false;
         if (preparedFor != (component ?? "", method ?? "", argument ?? "", hasValue, preparedOn.ComponentVersion)) return false;
-        Take(prepared);
+        Take(prepared, preparedMade);
         return true;
     }
 
-    private void Take(Binding binding)
+    private void Take(Binding binding) => Take(binding, Made.Of(binding));
+
+    private void Take(Binding binding, Made made)
     {
         resolvedTarget = binding.Receiver;
         resolvedMethod = binding.Operation!;
-        arguments = resolvedMethod.GetParameters().Length == 1 ? [binding.Argument] : null;
-        MakeDelegates(resolvedMethod, resolvedTarget!, binding.Argument);
+        arguments = made.Arguments;
+        call = made.Call;
+        valueCall = made.ValueCall;
         prepared = default;
+        preparedMade = default;
         preparedOn = null;
     }
 
-    private void MakeDelegates(MethodInfo m, object receiver, object? fixedArgument)
+    // What a binding is called with: its argument array for reflection and its typed delegates.
+    private readonly record struct Made(object?[]? Arguments, Action? Call, Action<float>? ValueCall)
     {
-        if (m.ReturnType != typeof(void)) return;
-        if (arguments is null)
+        public static Made Of(Binding binding)
         {
-            call = m.CreateDelegate<Action>(receiver);
-            return;
-        }
-        Type parameter = m.GetParameters()[0].ParameterType;
-        if (parameter == typeof(float))
-        {
-            var typed = m.CreateDelegate<Action<float>>(receiver);
-            valueCall = typed;
-            if (fixedArgument is float f) call = () => typed(f);
-        }
-        else if (parameter == typeof(int))
-        {
-            var typed = m.CreateDelegate<Action<int>>(receiver);
-            valueCall = v => typed((int)MathF.Round(v));
-            if (fixedArgument is int i) call = () => typed(i);
-        }
-        else if (parameter == typeof(bool))
-        {
-            var typed = m.CreateDelegate<Action<bool>>(receiver);
-            valueCall = v => typed(v != 0f);
-            if (fixedArgument is bool b) call = () => typed(b);
-        }
-        else if (parameter == typeof(string) && fixedArgument is string text)
-        {
-            var typed = m.CreateDelegate<Action<string>>(receiver);
-            call = () => typed(text);
+            MethodInfo m = binding.Operation!;
+            object receiver = binding.Receiver!;
+            object? fixedArgument = binding.Argument;
+            ParameterInfo[] parameters = m.GetParameters();
+            object?[]? arguments = parameters.Length == 1 ? [fixedArgument] : null;
+            if (m.ReturnType != typeof(void)) return new Made(arguments, null, null);
+            if (arguments is null) return new Made(null, m.CreateDelegate<Action>(receiver), null);
+            Type parameter = parameters[0].ParameterType;
+            if (parameter == typeof(float))
+            {
+                var typed = m.CreateDelegate<Action<float>>(receiver);
+                return new Made(arguments, fixedArgument is float f ? () => typed(f) : null, typed);
+            }
+            if (parameter == typeof(int))
+            {
+                var typed = m.CreateDelegate<Action<int>>(receiver);
+                return new Made(arguments, fixedArgument is int i ? () => typed(i) : null, v => typed((int)MathF.Round(v)));
+            }
+            if (parameter == typeof(bool))
+            {
+                var typed = m.CreateDelegate<Action<bool>>(receiver);
+                return new Made(arguments, fixedArgument is bool b ? () => typed(b) : null, v => typed(v != 0f));
+            }
+            if (parameter == typeof(string) && fixedArgument is string text)
+            {
+                var typed = m.CreateDelegate<Action<string>>(receiver);
+                return new Made(arguments, () => typed(text), null);
+            }
+            return new Made(arguments, null, null);
         }
     }
 
@@ -142,6 +151,7 @@ public sealed class UiCall
         Binding binding = Bind(target, hasValue);
         if (binding.Operation is null) return ContentBindings.NoMethod(binding.Candidate, method) + Takes(binding, hasValue);
         prepared = binding;
+        preparedMade = Made.Of(binding);
         preparedOn = target;
         preparedFor = (component ?? "", method, argument ?? "", hasValue, target.ComponentVersion);
         return null;
