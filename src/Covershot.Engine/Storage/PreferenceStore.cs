@@ -18,7 +18,11 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
+    // Room for this many keys beyond those read: a key set for the first time in play (a reached weapon, a day's
+    // missions) then makes no larger table.
+    private const int KeysAddedInPlay = 256;
+
+    private readonly Dictionary<string, Value> values = new(KeysAddedInPlay, StringComparer.Ordinal);
     private readonly HashSet<string> warnedMismatches = new(StringComparer.Ordinal);
     private readonly EngineLog? log;
     // Kept between writes: the game saves a changed preference at the end of the frame that changed it.
@@ -72,6 +76,7 @@ public sealed class PreferenceStore
     {
         var store = new PreferenceStore(System.IO.Path.Combine(folder, FileName), log);
         store.Load(utcNow ?? (() => DateTime.UtcNow), readFile);
+        store.values.EnsureCapacity(store.values.Count + KeysAddedInPlay);
         return store;
     }
 
