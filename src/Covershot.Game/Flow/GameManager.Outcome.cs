@@ -1,6 +1,7 @@
 using System.Collections;
 using Covershot.Engine.Routines;
 using Covershot.Engine.Tweening;
+using Covershot.Game.Player;
 using Covershot.Game.Progression;
 using Covershot.Game.Services;
 using Covershot.Game.Shared;
@@ -42,7 +43,7 @@ public sealed partial class GameManager
         DailyMission.instance?.TaskCompleted(MissionTypes.levels);
         int next = LevelIndex;
         RestartScene = next >= 0 && next < Levels.Length ? Levels[next].nextLevelScene : "";
-        RunRoutine(GameOver(winWait, complete: true));
+        WinScreens.Run(this, winWait);
     }
 
     public void LevelFail()
@@ -52,7 +53,7 @@ public sealed partial class GameManager
         Analytics.LogProgressionEvent(ProgressionStatus.Fail, "Indoor", EpisodeNames.Of(EpisodeOf(i)), LevelNames.Of(i + 1), 0);
         Analytics.LogDesignEvent(LevelFailEvents.Of(i + 1));
         GameOverCheck = true;
-        RunRoutine(GameOver(failWait, complete: false));
+        FailScreens.Run(this, failWait);
         Prefs.SetInt(SavedKeys.ShowUpgrade.Name, 1);
     }
 
@@ -61,6 +62,28 @@ public sealed partial class GameManager
     private IEnumerator GameOver(WaitForSecondsRealtime wait, bool complete)
     {
         yield return wait;
+        ShowOutcome(complete);
+    }
+
+    // The end of a level, on bodies made once: a win's or a loss's screen after its wait, and the restart after its.
+    private TimedCalls WinScreens => winScreens ??= new TimedCalls(showWin ??= () => ShowOutcome(complete: true));
+
+    private TimedCalls FailScreens => failScreens ??= new TimedCalls(showFail ??= () => ShowOutcome(complete: false));
+
+    private TimedCalls Restarts => restarts ??= new TimedCalls(restartNow ??= LoadCurrentScene);
+
+    private TimedCalls? winScreens, failScreens, restarts;
+    private Action? showWin, showFail, restartNow;
+
+    private void PrepareOutcome()
+    {
+        WinScreens.Reserve(1);
+        FailScreens.Reserve(1);
+        Restarts.Reserve(1);
+    }
+
+    private void ShowOutcome(bool complete)
+    {
         Gameplay?.SetActive(false);
         if (complete)
         {
@@ -156,7 +179,7 @@ public sealed partial class GameManager
         AdsManager.Instance?.ShowInterstitialAd();
         FadePanel?.SetActive(true);
         FadePanel?.GetComponent<TweenPlayer>()?.Restart("FadeIn");
-        RunRoutine(restartGame(restartWait));
+        Restarts.Run(this, restartWait);
     }
 
     public IEnumerator restartGame(float time) => restartGame(new WaitForSecondsRealtime(time));
@@ -164,6 +187,11 @@ public sealed partial class GameManager
     private IEnumerator restartGame(WaitForSecondsRealtime wait)
     {
         yield return wait;
+        LoadCurrentScene();
+    }
+
+    private void LoadCurrentScene()
+    {
         string scene = LevelCatalog.CurrentSceneName(Runtime);
         // Only where the content has no game table can the stored name still be no scene.
         if (Scenes.Exists(scene)) Scenes.LoadScene(scene);

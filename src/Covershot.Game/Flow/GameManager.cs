@@ -114,6 +114,7 @@ public sealed partial class GameManager : Behaviour
     {
         Analytics.LogDesignEvent("MainMenu:Start");
         PrepareEventTexts();
+        PrepareOutcome();
         CompletePanel?.GetComponentInChildren<ConfettiRain>(includeInactive: true)?.Prepare();
     }
 
