@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -33,7 +34,7 @@ internal static class JitterConstraints
             Make(constraint, handle, body1, body2);
             handle.Data.ConstraintId = id;
         }
-        ConstraintCreated(null, Islands(world), JitterRoom.IslandPool(world), constraint);
+        ConstraintCreated(Islands(world), JitterRoom.IslandPool(world), constraint);
         AddToActiveList(world, body1.Island);
         AddToActiveList(world, body2.Island);
         UpdateConstraintActivation(world, constraint);
@@ -63,9 +64,12 @@ internal static class JitterConstraints
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Create")]
     private static extern void Make(Constraint constraint, JHandle<SmallConstraintData> handle, RigidBody body1, RigidBody body2);
 
-    [UnsafeAccessor(UnsafeAccessorKind.StaticMethod, Name = "ConstraintCreated")]
-    private static extern void ConstraintCreated([UnsafeAccessorType("Jitter2.Collision.IslandHelper, Jitter2")] object? helper,
-        PartitionedSet<Island> islands, Stack<Island> islandPool, Constraint constraint);
+    // Jitter2's island bookkeeping lives in an internal class: found once by reflection. (An accessor naming the class
+    // by its name would have the runtime parse that name whenever the calling code is compiled again, on its own thread.)
+    private static readonly Action<PartitionedSet<Island>, Stack<Island>, Constraint> ConstraintCreated =
+        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!
+            .GetMethod("ConstraintCreated", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(PartitionedSet<Island>), typeof(Stack<Island>), typeof(Constraint)])!
+            .CreateDelegate<Action<PartitionedSet<Island>, Stack<Island>, Constraint>>();
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddToActiveList")]
     private static extern void AddToActiveList(World world, Island island);
