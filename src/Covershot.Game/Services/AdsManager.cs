@@ -69,6 +69,7 @@ public sealed class AdsManager : Behaviour
     private Action? rewardedClosed;
     private Action<AdReward>? userEarnedReward;
     private Action<AdValue>? rewardedPaid;
+    private Action? scheduleInterstitialReload;
 
     protected override void Awake()
     {
@@ -78,6 +79,7 @@ public sealed class AdsManager : Behaviour
         gameThread = Environment.CurrentManagedThreadId;
         loadInterstitial = LoadInterstitialAd;
         startRewardedReload = StartRewardedReload;
+        scheduleInterstitialReload = ScheduleInterstitialReload;
         // A flag raised in an engine that has ended must not pay in this one.
         callbackCalled = false;
     }
@@ -234,7 +236,7 @@ public sealed class AdsManager : Behaviour
         Say("QV >> OnAdClosedEvent:iAD");
         Time.TimeScale = 1f;
         RewardedCallback();
-        OnGameThread(ScheduleInterstitialReload);
+        OnGameThread(scheduleInterstitialReload ??= ScheduleInterstitialReload);
     }
 
     private void ScheduleInterstitialReload()
