@@ -18,6 +18,7 @@ public sealed partial class EngineRuntime
             Time.BeginFrame(realSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
             RunPendingStarts();
+            RecountStartedScene();
             Physics.PrepareScene();
             Ui.HandleInput();
             RunExtensions(EngineStage.Interface);

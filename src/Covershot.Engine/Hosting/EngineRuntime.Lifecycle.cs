@@ -19,10 +19,28 @@ public sealed partial class EngineRuntime
 
     /// <summary>Makes room in the lists of live objects and components for everything the loaded scenes hold.</summary>
     /// <remarks>
-    /// Called once a new scene is brought to life. A list grows when more of its kind are live at once than ever before:
-    /// a pool built with the scene and switched on bit by bit would grow them in the middle of play instead.
+    /// Called once a new scene is brought to life, and again after its objects' Start. A list grows when more of its kind
+    /// are live at once than ever before: a pool built with the scene and switched on bit by bit would grow them in the
+    /// middle of play instead.
     /// </remarks>
     internal void ReserveForScenes()
+    {
+        recountPending = true;
+        Reserve();
+    }
+
+    // Set when a scene is brought to life; the count is taken again once its objects have started, with the objects
+    // its pools made in Start.
+    private bool recountPending;
+
+    private void RecountStartedScene()
+    {
+        if (!recountPending) return;
+        recountPending = false;
+        Reserve();
+    }
+
+    private void Reserve()
     {
         var census = new ComponentCensus();
         census.CountTrees(Scenes.ActiveScene.RootList);
