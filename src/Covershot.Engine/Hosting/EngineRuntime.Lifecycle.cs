@@ -38,6 +38,24 @@ public sealed partial class EngineRuntime
         if (!recountPending) return;
         recountPending = false;
         Reserve();
+        PrepareAhead(Scenes.ActiveScene.RootList);
+        PrepareAhead(Scenes.PersistentScene.RootList);
+    }
+
+    // What is still asleep (inactive) prepares what its first activation would make.
+    private static void PrepareAhead(List<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) PrepareAhead(roots[i]);
+    }
+
+    private static void PrepareAhead(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        IReadOnlyList<Component> components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is not Behaviour { Awoken: true } && !components[i].IsDestroyed) components[i].PrepareAhead();
+        List<Transform> children = go.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) PrepareAhead(children[i].GameObject);
     }
 
     private void Reserve()

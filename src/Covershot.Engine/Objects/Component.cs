@@ -89,6 +89,10 @@ public abstract class Component
 
     // Engine-side lifecycle, driven by GameObject and EngineRuntime; Behaviour turns these into the user callbacks.
     internal virtual void EngineActivate() { }
+
+    /// <summary>Called once its scene's objects have started, while it has not woken yet (its object is inactive):
+    /// makes ahead what its first activation would make in the middle of play.</summary>
+    internal virtual void PrepareAhead() { }
     internal virtual void EngineDeactivate() { }
     internal virtual void EngineDestroy() { }
 

@@ -17,10 +17,15 @@ public sealed class TweenPlayer : Behaviour
     private readonly List<Slot> slots = [];
     private HashSet<string>? reported;
 
-    // A slot for each designer-made tween up front: the first play of one would otherwise make it mid-level.
-    protected override void Awake()
+    // A slot for each designer-made tween up front: the first play of one would otherwise make it mid-level. A player
+    // asleep as its scene starts makes them then, not when its panel first shows.
+    protected override void Awake() => MakeSlots();
+
+    internal override void PrepareAhead() => MakeSlots();
+
+    private void MakeSlots()
     {
-        slots.Capacity = tweens.Count;
+        slots.EnsureCapacity(tweens.Count);
         for (int i = 0; i < tweens.Count; i++)
             if (tweens[i] is { } definition) SlotOf(definition);
     }
