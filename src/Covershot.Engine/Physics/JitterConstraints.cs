@@ -67,7 +67,7 @@ internal static class JitterConstraints
     // Jitter2's island bookkeeping lives in an internal class: found once by reflection. (An accessor naming the class
     // by its name would have the runtime parse that name whenever the calling code is compiled again, on its own thread.)
     private static readonly Action<PartitionedSet<Island>, Stack<Island>, Constraint> ConstraintCreated =
-        typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!
+        JitterRoom.IslandHelper
             .GetMethod("ConstraintCreated", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(PartitionedSet<Island>), typeof(Stack<Island>), typeof(Constraint)])!
             .CreateDelegate<Action<PartitionedSet<Island>, Stack<Island>, Constraint>>();
 

@@ -76,10 +76,12 @@ internal static class JitterRoom
         foreach (object? shard in shards) Grow(shard, Math.Max(16, 4 * contacts / Math.Max(1, shards.Length)));
 
         // The searches that split islands, kept per thread.
-        Type islands = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!;
         foreach (string name in (string[])["LeftSearchQueue", "RightSearchQueue", "VisitedBodiesLeft", "VisitedBodiesRight"])
-            Grow(Property(islands, name).GetValue(null), bodies);
+            Grow(Property(IslandHelper, name).GetValue(null), bodies);
     }
+
+    /// <summary>Jitter2's internal class that keeps islands up to date as bodies are joined and parted.</summary>
+    internal static readonly Type IslandHelper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper", throwOnError: true)!;
 
     private static readonly Dictionary<(Type, string), MemberInfo> members = [];
 
