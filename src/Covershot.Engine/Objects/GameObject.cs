@@ -121,6 +121,7 @@ public sealed class GameObject
     private Component AddComponent(Component component)
     {
         if (IsDestroyed) throw new InvalidOperationException($"{Path} is destroyed.");
+        ComparerWarmer.Warm(component.GetType());
         component.Attach(this);
         components.Add(component);
         ComponentVersion++;

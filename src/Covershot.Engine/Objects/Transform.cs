@@ -41,6 +41,9 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildList => children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many here later allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0;
 
     /// <summary>The child named <paramref name="path"/>; a path of names joined by '/' goes deeper.</summary>

@@ -85,7 +85,10 @@ public sealed class objectPooling : Behaviour
         {
             GameObject go = Instantiate(template, Transform);
             playerBullets.Add(go);
-            if (go.GetComponent<Bullet>()?.HitCount is not { } count) continue;
+            if (go.GetComponent<Bullet>() is not { } bullet) continue;
+            // The finisher's kill camera rides on the bullet's camera point.
+            bullet.camPosition?.ReserveChildren(1);
+            if (bullet.HitCount is not { } count) continue;
             damageNumbers.Add(DamageNumber.On(count));
         }
     }

@@ -461,8 +461,11 @@ public sealed class AdsManager : Behaviour
     private void DesignEvent(string name)
     {
         if (GAManager.HasInstance || OnGameThreadNow) GAManager.Instance.LogDesignEvent(name);
-        else sdk?.RunOnNextFrame(() => GAManager.Instance.LogDesignEvent(name));
+        else PostDesignEvent(name);
     }
+
+    // Apart, so that only a posted event makes the closure over its name.
+    private void PostDesignEvent(string name) => sdk?.RunOnNextFrame(() => GAManager.Instance.LogDesignEvent(name));
 
     private void AdEvent(AdAction action, AnalyticsAdType adType, string placement, string? errorText) =>
         analytics?.AdEvent(action, adType, SdkName, placement, errorText is null ? null : ReasonName(getLatestAdError(errorText)));

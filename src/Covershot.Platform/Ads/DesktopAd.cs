@@ -1,6 +1,8 @@
 namespace Covershot.Platform.Ads;
 
 /// <summary>One ad of the desktop stand-in: idle, loading, loaded, on screen, then closed; or destroyed at any point.</summary>
+/// <remarks>A destroyed ad goes back to the service, which hands it out again as a new ad (a new id, no handlers):
+/// a game makes one ad a load. A step set for an earlier ad of the same object is not taken.</remarks>
 internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : IFullScreenAd
 {
     private enum State
@@ -17,9 +19,9 @@ internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : 
 
     protected DesktopAdsSdk Sdk { get; } = sdk;
 
-    public int Id { get; } = id;
+    public int Id { get; private set; } = id;
 
-    public string AdUnitId { get; } = adUnitId;
+    public string AdUnitId { get; private set; } = adUnitId;
 
     public abstract string Format { get; }
 
@@ -32,6 +34,23 @@ internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : 
     public event Action? OnAdClosed;
 
     public event Action<AdValue>? OnAdPaid;
+
+    /// <summary>Makes a destroyed ad a new one; called under the service's gate.</summary>
+    internal void Renew(int id, string adUnitId)
+    {
+        Id = id;
+        AdUnitId = adUnitId;
+        state = State.Idle;
+        OnAdLoaded = null;
+        OnAdFailedToLoad = null;
+        OnAdOpening = null;
+        OnAdClosed = null;
+        OnAdPaid = null;
+        DropHandlers();
+    }
+
+    /// <summary>Drops the handlers of the events only a kind of ad has.</summary>
+    protected virtual void DropHandlers() { }
 
     public bool IsLoaded()
     {
@@ -56,12 +75,12 @@ internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : 
         Sdk.After(Sdk.LoadDelaySeconds, this, AdStep.FinishLoad);
     }
 
-    private void FinishLoad()
+    private void FinishLoad(int id)
     {
         bool filled;
         lock (Sdk.Gate)
         {
-            if (state != State.Loading) return;
+            if (state != State.Loading || Id != id) return;
             filled = Sdk.Fill;
             state = filled ? State.Loaded : State.Idle;
         }
@@ -101,35 +120,43 @@ internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : 
     /// <summary>What a show of an ad that is not loaded raises; an interstitial raises nothing.</summary>
     protected virtual void ShowNotReady() { }
 
-    /// <summary>Takes a step its timer was set for.</summary>
-    internal void Take(AdStep step)
+    /// <summary>Takes a step its timer was set for, unless the timer was set for an earlier ad of this object
+    /// (<paramref name="id"/>).</summary>
+    internal void Take(AdStep step, int id)
     {
         switch (step)
         {
-            case AdStep.FinishLoad: FinishLoad(); break;
-            case AdStep.Open: Open(); break;
-            case AdStep.PlayedToEnd: PlayedToEnd(); break;
-            case AdStep.CloseEarly: CloseEarly(); break;
-            default: ShowFailed(); break;
+            case AdStep.FinishLoad: FinishLoad(id); break;
+            case AdStep.Open: Open(id); break;
+            case AdStep.PlayedToEnd: PlayedToEnd(id); break;
+            case AdStep.CloseEarly: CloseEarly(id); break;
+            default:
+                if (IsStill(id)) ShowFailed();
+                break;
         }
+    }
+
+    private bool IsStill(int id)
+    {
+        lock (Sdk.Gate) return Id == id && state != State.Destroyed;
     }
 
     /// <summary>The step a show that was not ready sets for later; only a rewarded ad has one.</summary>
     protected virtual void ShowFailed() { }
 
-    private void Open()
+    private void Open(int id)
     {
         lock (Sdk.Gate)
-            if (state != State.Showing) return;
+            if (state != State.Showing || Id != id) return;
         Sdk.Record("opening", this);
         OnAdOpening?.Invoke();
         Sdk.Record("paid", this);
         OnAdPaid?.Invoke(new AdValue(0, "USD"));
     }
 
-    private void PlayedToEnd()
+    private void PlayedToEnd(int id)
     {
-        if (!Leave()) return;
+        if (!Leave(id)) return;
         BeforeClose();
         Close();
     }
@@ -137,18 +164,18 @@ internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : 
     /// <summary>What the end of the ad raises before its close.</summary>
     protected virtual void BeforeClose() { }
 
-    internal void CloseEarly()
+    internal void CloseEarly(int id)
     {
-        if (!Leave()) return;
+        if (!Leave(id)) return;
         Sdk.Record("closed_early", this);
         Close();
     }
 
-    private bool Leave()
+    private bool Leave(int id)
     {
         lock (Sdk.Gate)
         {
-            if (state != State.Showing) return false;
+            if (state != State.Showing || Id != id) return false;
             state = State.Closed;
             Sdk.Shown(this, showing: false);
             return true;
@@ -170,5 +197,8 @@ internal abstract class DesktopAd(DesktopAdsSdk sdk, int id, string adUnitId) : 
             state = State.Destroyed;
         }
         Sdk.Record("destroy", this);
+        Sdk.Keep(this);
     }
+
+    internal bool IsDestroyed => state == State.Destroyed;
 }

@@ -33,7 +33,8 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
     private readonly Func<DateTime> utcNow;
     private readonly TimerQueue frameTimers = new();
     private readonly AdsThread? thread;
-    private readonly List<DesktopAd> onScreen = [];
+    private readonly List<DesktopAd> onScreen = new(4);
+    private readonly List<DesktopAd> spares = new(4);
     private readonly Dictionary<MediationNetwork, bool> consents = [];
     private List<Action> posted = [];
     private List<Action> running = [];
@@ -137,14 +138,39 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
         });
     }
 
-    public IInterstitialAd CreateInterstitialAd(string adUnitId) => Created(new DesktopInterstitialAd(this, Interlocked.Increment(ref lastAdId), adUnitId ?? ""));
+    public IInterstitialAd CreateInterstitialAd(string adUnitId) =>
+        Created(Spare<DesktopInterstitialAd>(adUnitId) ?? new DesktopInterstitialAd(this, Interlocked.Increment(ref lastAdId), adUnitId ?? ""));
 
-    public IRewardedAd CreateRewardedAd(string adUnitId) => Created(new DesktopRewardedAd(this, Interlocked.Increment(ref lastAdId), adUnitId ?? ""));
+    public IRewardedAd CreateRewardedAd(string adUnitId) =>
+        Created(Spare<DesktopRewardedAd>(adUnitId) ?? new DesktopRewardedAd(this, Interlocked.Increment(ref lastAdId), adUnitId ?? ""));
 
     private T Created<T>(T ad) where T : DesktopAd
     {
         Record("create", ad);
         return ad;
+    }
+
+    // A destroyed ad of the kind, made a new one.
+    private T? Spare<T>(string? adUnitId) where T : DesktopAd
+    {
+        lock (Gate)
+        {
+            for (int i = spares.Count - 1; i >= 0; i--)
+            {
+                if (spares[i] is not T ad) continue;
+                spares.RemoveAt(i);
+                ad.Renew(Interlocked.Increment(ref lastAdId), adUnitId ?? "");
+                return ad;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Takes back a destroyed ad, to hand it out again.</summary>
+    internal void Keep(DesktopAd ad)
+    {
+        lock (Gate)
+            if (ad.IsDestroyed && !spares.Contains(ad)) spares.Add(ad);
     }
 
     public void SetMediationConsent(MediationNetwork network, bool consent)

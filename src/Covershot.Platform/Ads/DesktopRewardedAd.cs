@@ -8,6 +8,12 @@ internal sealed class DesktopRewardedAd(DesktopAdsSdk sdk, int id, string adUnit
 
     public event Action<AdReward>? OnUserEarnedReward;
 
+    protected override void DropHandlers()
+    {
+        OnAdFailedToShow = null;
+        OnUserEarnedReward = null;
+    }
+
     protected override void ShowNotReady() => Sdk.After(0, this, AdStep.ShowFailed);
 
     protected override void ShowFailed()

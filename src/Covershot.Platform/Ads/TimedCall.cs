@@ -6,6 +6,7 @@ internal readonly struct TimedCall
     private readonly Action? action;
     private readonly DesktopAd? ad;
     private readonly AdStep step;
+    private readonly int adId;
 
     public TimedCall(Action action) => this.action = action;
 
@@ -13,11 +14,12 @@ internal readonly struct TimedCall
     {
         this.ad = ad;
         this.step = step;
+        adId = ad.Id;
     }
 
     public void Run()
     {
         if (action is not null) action();
-        else ad?.Take(step);
+        else ad?.Take(step, adId);
     }
 }

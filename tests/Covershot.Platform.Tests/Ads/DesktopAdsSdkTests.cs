@@ -99,6 +99,36 @@ public sealed class DesktopAdsSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_ad_comes_back_as_a_new_ad_that_the_old_ads_handlers_and_timers_do_not_reach()
+    {
+        using var host = new HeadlessHost();
+        using var sdk = new DesktopAdsSdk(folder, Timed, AdsTiming.EngineClock);
+        host.Runtime.AddSystem(EngineStage.Interface, sdk);
+        var seen = new List<string>();
+        IInterstitialAd first = sdk.CreateInterstitialAd("unit-a");
+        first.OnAdLoaded += () => seen.Add($"{host.Runtime.Time.FrameCount} old loaded");
+        first.LoadAd(new AdRequest());
+        host.AdvanceSeconds(0.25);
+        first.Destroy();
+
+        IInterstitialAd second = sdk.CreateInterstitialAd("unit-b");
+        IRewardedAd rewarded = sdk.CreateRewardedAd("unit-c");
+        second.OnAdLoaded += () => seen.Add($"{host.Runtime.Time.FrameCount} new loaded");
+        second.LoadAd(new AdRequest());
+        host.AdvanceSeconds(1);
+
+        Assert.Same(first, second);
+        Assert.NotSame(second, rewarded);
+        Assert.Equal("unit-b", second.AdUnitId);
+        // The old load fell due at frame 31; the new one, asked for at frame 15, at half a second after it.
+        Assert.Equal(["45 new loaded"], seen);
+        var lines = JsonlAnalyticsSdk.ReadAll(Path.Combine(folder, DesktopAdsSdk.FileName))
+            .Select(e => $"{e.GetProperty("step").GetString()} {e.GetProperty("ad").GetInt32()} {e.GetProperty("adUnitId").GetString()}")
+            .ToList();
+        Assert.Equal(["create 1 unit-a", "load 1 unit-a", "destroy 1 unit-a", "create 2 unit-b", "create 3 unit-c", "load 2 unit-b", "loaded 2 unit-b"], lines);
+    }
+
+    [Fact]
     public void On_its_own_thread_callbacks_come_from_that_thread_and_queued_calls_run_on_the_frame_thread()
     {
         using var host = new HeadlessHost();
