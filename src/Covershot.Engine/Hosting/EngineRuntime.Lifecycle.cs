@@ -69,6 +69,8 @@ public sealed partial class EngineRuntime
         updateSteps.Items.EnsureCapacity(census.UpdateSteps);
         lateSteps.Items.EnsureCapacity(census.LateSteps);
         pendingStarts.EnsureCapacity(census.Behaviours);
+        // A routine a behaviour at once: a panel opening with its animations does not grow the running list.
+        Routines.ReserveRunning(census.Behaviours);
         RenderWorld.Reserve(census);
     }
 

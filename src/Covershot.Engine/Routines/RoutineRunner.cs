@@ -36,6 +36,9 @@ public sealed class RoutineRunner
         routines.EnsureCapacity(routines.Count + count);
     }
 
+    /// <summary>Makes room in the running list for <paramref name="count"/> routines in all.</summary>
+    internal void ReserveRunning(int count) => routines.EnsureCapacity(count);
+
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
         CheckStart(owner, body);
