@@ -33,6 +33,14 @@ public sealed class DailyRewardUI : Behaviour
 
     private bool colorTaken;
 
+    private static readonly NumberedTexts DayTexts = NumberedTexts.Between("Day ");
+
+    // The reward label last made, and what it was made for: a calendar refresh names the same reward again.
+    private string? label;
+    private RewardType labelUnit;
+    private int labelAmount;
+    private bool labelNamed;
+
     protected override void Awake() => TakeUnclaimedColor();
 
     // The background's own colour, taken before anything paints it: a tile on a hidden panel is refreshed before its Awake.
@@ -45,7 +53,7 @@ public sealed class DailyRewardUI : Behaviour
 
     public void Initialize()
     {
-        string dayText = string.Format(CultureInfo.InvariantCulture, "Day {0}", day);
+        string dayText = DayTexts.Of(day);
         if (textDay is not null) textDay.text = dayText;
         if (textDayCollect is not null) textDayCollect.text = dayText;
         string rewardText = RewardLabel();
@@ -69,8 +77,15 @@ public sealed class DailyRewardUI : Behaviour
     private string RewardLabel()
     {
         if (reward is null) return "";
-        if (reward.unit != RewardType.Coins) return reward.unit.ToString();
-        string amount = reward.reward.ToString(CultureInfo.InvariantCulture);
-        return showRewardName ? amount + " " + "Coins" : amount;
+        bool coins = reward.unit == RewardType.Coins;
+        int amount = coins ? reward.reward : 0;
+        bool named = coins && showRewardName;
+        if (label is not null && labelUnit == reward.unit && labelAmount == amount && labelNamed == named) return label;
+        labelUnit = reward.unit;
+        labelAmount = amount;
+        labelNamed = named;
+        if (!coins) return label = reward.unit.ToString();
+        string number = amount.ToString(CultureInfo.InvariantCulture);
+        return label = named ? number + " " + "Coins" : number;
     }
 }

@@ -98,7 +98,8 @@ public sealed class DailyRewards : Behaviour
             if (reward is null) Log.Error($"{GameObject.Path}: DailyRewards has no reward for day {day}; nothing is paid.");
             else
             {
-                Log.Info($"ID {instanceId} Reward [{reward.unit} {reward.reward}] Claimed!");
+                // The unit's name is the enum's own string: formatting the enum in the line would make its formatter in play.
+                Log.Info($"ID {instanceId} Reward [{reward.unit.ToString()} {reward.reward}] Claimed!");
                 if (RewardHandler.instance is { } handler) handler.GetReward(reward);
                 else Log.Error($"{GameObject.Path}: no RewardHandler is in the scene; the {reward.unit} reward {reward.reward} is not paid.");
             }
