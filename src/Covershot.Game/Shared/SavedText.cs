@@ -12,6 +12,10 @@ public sealed class SavedText : SavedKey
     private readonly Kind kind;
     private readonly string[] words;
 
+    // The parser of moments makes its tables as it first runs: with the keys, not at a claim in play.
+    static SavedText() =>
+        DateTime.TryParseExact("2026-01-01T00:00:00.0000000Z", MomentFormat, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out _);
+
     private SavedText(string name, string? firstValue, Kind kind, string[] words) : base(name)
     {
         FirstValue = firstValue;
