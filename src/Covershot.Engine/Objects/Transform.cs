@@ -12,6 +12,7 @@ namespace Covershot.Engine.Objects;
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = [];
+    private int expectedChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -41,8 +42,13 @@ public sealed class Transform : Component
 
     internal List<Transform> ChildList => children;
 
-    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many here later allocates nothing.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+    /// <summary>Makes room for <paramref name="count"/> children more than it has and than were expected before, so
+    /// that parenting them here later allocates nothing; each child parented here meets one expected.</summary>
+    public void ExpectChildren(int count)
+    {
+        expectedChildren += count;
+        children.EnsureCapacity(children.Count + expectedChildren);
+    }
 
     public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0;
 
@@ -207,7 +213,11 @@ public sealed class Transform : Component
         if (Parent is not null) Parent.children.Remove(this);
         else oldScene?.RemoveRoot(go);
         Parent = parent;
-        if (parent is not null) parent.children.Add(this);
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            if (parent.expectedChildren > 0) parent.expectedChildren--;
+        }
 
         Scenes.Scene? newScene = parent is null ? oldScene : parent.GameObject.Scene;
         if (parent is null) newScene?.AddRootEntry(go);

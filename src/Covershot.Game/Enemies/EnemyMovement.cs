@@ -103,6 +103,8 @@ public sealed partial class EnemyMovement : Behaviour
         PrepareHits();
         PrepareFinisher();
         PrepareHealthLabels();
+        // Its stop's markers move beside it as it engages.
+        if (movePositions.Count > 0 && movePositions[0]?.Parent is { } markers && markers.Parent != Transform.Parent) Transform.Parent?.ExpectChildren(1);
         idleLoop = IdleAnimation();
         crouchLoop = CrouchAnimation();
         wallCoverLoop = WallCoverAnimation();

@@ -87,7 +87,7 @@ public sealed class objectPooling : Behaviour
             playerBullets.Add(go);
             if (go.GetComponent<Bullet>() is not { } bullet) continue;
             // The finisher's kill camera rides on the bullet's camera point.
-            bullet.camPosition?.ReserveChildren(1);
+            bullet.camPosition?.ExpectChildren(1);
             if (bullet.HitCount is not { } count) continue;
             damageNumbers.Add(DamageNumber.On(count));
         }
