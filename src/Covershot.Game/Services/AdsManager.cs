@@ -80,8 +80,26 @@ public sealed class AdsManager : Behaviour
         loadInterstitial = LoadInterstitialAd;
         startRewardedReload = StartRewardedReload;
         scheduleInterstitialReload = ScheduleInterstitialReload;
+        MakeAdHandlers();
         // A flag raised in an engine that has ended must not pay in this one.
         callbackCalled = false;
+    }
+
+    // The handlers every new ad gets, made before the first ad loads in play.
+    private void MakeAdHandlers()
+    {
+        interstitialLoaded = HandleInterstitialLoaded;
+        interstitialFailedToLoad = HandleInterstitialFailedToLoad;
+        interstitialOpening = HandleInterstitialOpening;
+        interstitialClosed = HandleInterstitialClosed;
+        interstitialPaid = HandleInterstitialPaid;
+        rewardedLoaded = HandleRewardedLoaded;
+        rewardedFailedToLoad = HandleRewardedFailedToLoad;
+        rewardedOpening = HandleRewardedOpening;
+        rewardedFailedToShow = HandleRewardedFailedToShow;
+        rewardedClosed = HandleRewardedClosed;
+        userEarnedReward = HandleUserEarnedReward;
+        rewardedPaid = HandleRewardedPaid;
     }
 
     protected override void Start()

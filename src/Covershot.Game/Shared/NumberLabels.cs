@@ -6,7 +6,8 @@ namespace Covershot.Game.Shared;
 /// <remarks>One per component, never static: a cache shared by the process would outlive the engine that filled it.</remarks>
 public sealed class NumberLabels(string prefix = "")
 {
-    private readonly Dictionary<int, string> made = [];
+    // Room for a scene's worth of numbers: the table does not grow as a label first shows one.
+    private readonly Dictionary<int, string> made = new(64);
 
     public string Of(int value)
     {

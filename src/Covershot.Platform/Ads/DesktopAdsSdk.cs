@@ -54,6 +54,9 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
         fill = settings.Fill;
         file = new JsonlFile(System.IO.Path.Combine(folder, FileName), logLimitBytes);
         if (timing == AdsTiming.OwnThread) thread = new AdsThread(ReportThreadError);
+        // The first ad of each kind is made now, to be handed out as the game's first loads ask for it.
+        spares.Add(new DesktopInterstitialAd(this, 0, ""));
+        spares.Add(new DesktopRewardedAd(this, 0, ""));
     }
 
     /// <summary>Guards the ads' states, the screen and the queue: the game thread and the service's thread both use them.</summary>

@@ -58,6 +58,7 @@ internal static class GameStatics
         ["Covershot.Game.Progression.InventoryManager.Percentages"] = "the texts of the weapon bar's percentages, made from the number alone, so the same in every engine",
         ["Covershot.Game.Services.AdOverlay.Countdowns"] = "the texts of an ad's seconds left, made from the number alone, so the same in every engine",
         ["Covershot.Game.Flow.LevelCatalog.Titles"] = "the texts of level titles, made from the number alone, so the same in every engine",
+        ["Covershot.Game.Progression.DailyRewardUI.DayTexts"] = "the calendar tiles' day texts, made from the number alone, so the same in every engine",
     };
 
     /// <summary>Types whose every static readonly field is left out, with the reason.</summary>
