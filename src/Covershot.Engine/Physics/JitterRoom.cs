@@ -69,6 +69,8 @@ internal static class JitterRoom
             Grow(Property(WorldField(name).FieldType, "Value").GetValue(WorldField(name).GetValue(world)), contacts);
         Grow(Field(typeof(DynamicTree), "freeNodes").GetValue(world.DynamicTree), bodies);
         GrowBag(Field(typeof(DynamicTree), "movedProxies").GetValue(world.DynamicTree), bodies);
+        // The search for a proxy's place in the tree queues two nodes for each it visits.
+        Grow(Field(typeof(DynamicTree), "priorityQueue").GetValue(world.DynamicTree), 2 * bodies);
 
         // The contacts by pair of shapes, in shards of their own.
         object arbiters = WorldField("arbiters").GetValue(world)!;
