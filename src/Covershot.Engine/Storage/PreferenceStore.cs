@@ -139,7 +139,7 @@ public sealed class PreferenceStore
     private void Set(string key, Value value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out Value old) && old.Equals(value)) return;
+        if (values.TryGetValue(key, out Value old) && Same(old, value)) return;
         values[key] = value;
         Changed();
     }
@@ -305,4 +305,9 @@ public sealed class PreferenceStore
     }
 
     private readonly record struct Value(Kind Kind, int Int, float Float, string? String);
+
+    // Field by field: the record's own equality goes through the default comparer of each field's type, which the
+    // runtime makes as it is first used, in play.
+    private static bool Same(Value a, Value b) =>
+        a.Kind == b.Kind && a.Int == b.Int && a.Float.Equals(b.Float) && string.Equals(a.String, b.String, StringComparison.Ordinal);
 }
