@@ -15,7 +15,12 @@ public sealed class UiEvent : IBindingCheck
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener) => listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action listener)
+    {
+        listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+        // The copy a click runs from has room for them all, made as they are added, not at the first click.
+        running.EnsureCapacity(listeners.Count);
+    }
 
     public void RemoveListener(Action listener) => listeners.Remove(listener);
 
