@@ -36,8 +36,8 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
     private readonly List<DesktopAd> onScreen = new(4);
     private readonly List<DesktopAd> spares = new(4);
     private readonly Dictionary<MediationNetwork, bool> consents = [];
-    private List<Action> posted = [];
-    private List<Action> running = [];
+    private List<Action> posted = new(8);
+    private List<Action> running = new(8);
     private EngineLog? log;
     private double frameNow;
     private int lastAdId;

@@ -4,7 +4,8 @@ namespace Covershot.Platform.Ads;
 /// <remarks>Not thread-safe: its owner locks.</remarks>
 internal sealed class TimerQueue
 {
-    private readonly List<(double Due, long Order, TimedCall Call)> entries = [];
+    // Room for the steps of a few ads at once: the queue does not grow as the first ones are set.
+    private readonly List<(double Due, long Order, TimedCall Call)> entries = new(16);
     private long nextOrder;
 
     public int Count => entries.Count;
