@@ -19,6 +19,9 @@ internal static class JitterRoom
     // The bodies of one island: a ragdoll and what it lies on.
     private const int IslandBodies = 16;
 
+    // What lies on a piece of scenery at once: a few ragdolls' bones and the bullets among them.
+    public const int StaticContacts = 32;
+
     public static void Presize(RigidBody body)
     {
         Connections(body).EnsureCapacity(Links);
@@ -26,6 +29,9 @@ internal static class JitterRoom
         Constraints(body).EnsureCapacity(Links);
         Bodies(body.Island).EnsureCapacity(IslandBodies);
     }
+
+    /// <summary>Room in the static body of a collider for what lands on it; a static body links to nothing.</summary>
+    public static void PresizeStatic(RigidBody body) => Contacts(body).EnsureCapacity(StaticContacts);
 
     /// <summary>Room in <paramref name="body"/> for the <paramref name="constraints"/> its joints hold: in its set of
     /// constraints, and in its list of bodies it is linked to, where each is a link of its own beside what it touches.</summary>
@@ -71,6 +77,8 @@ internal static class JitterRoom
         GrowBag(Field(typeof(DynamicTree), "movedProxies").GetValue(world.DynamicTree), bodies);
         // The search for a proxy's place in the tree queues two nodes for each it visits.
         Grow(Field(typeof(DynamicTree), "priorityQueue").GetValue(world.DynamicTree), 2 * bodies);
+        // The islands of the active bodies, looked up as the step sorts its contacts.
+        Grow(WorldField("handleToIsland").GetValue(world), bodies);
 
         // The contacts by pair of shapes, in shards of their own.
         object arbiters = WorldField("arbiters").GetValue(world)!;

@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
                     break;
                 case Collider c when !c.IsDestroyed && c.Handle.World is null:
                     ColliderRecord r = NewRecord(c);
-                    if (c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareBody();
+                    if (c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareStaticBody();
                     ShapeAhead(r);
                     break;
                 case Joint j when !j.IsDestroyed:
@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
             ColliderRecord r = dirtyColliders[i];
             Collider c = r.Component;
             if (r is not { Registered: true, Shape: null, SpareShape: null } || c.IsDestroyed) continue;
-            if (r.SpareStaticBody is null && c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareBody();
+            if (r.SpareStaticBody is null && c.GetComponentInParent<Rigidbody>(includeInactive: true) is null) r.SpareStaticBody = SpareStaticBody();
             ShapeAhead(r);
         }
     }
@@ -116,6 +116,14 @@ public sealed partial class PhysicsWorld
         CollectColliders(r.Component.GameObject, subtreeColliders);
         r.Attached.EnsureCapacity(subtreeColliders.Count);
         subtreeColliders.Clear();
+    }
+
+    /// <summary>The body of a collider with no Rigidbody above it, kept out of the simulation until it enters.</summary>
+    private RigidBody SpareStaticBody()
+    {
+        RigidBody body = SpareBody();
+        JitterRoom.PresizeStatic(body);
+        return body;
     }
 
     /// <summary>A body out of the simulation: static and shapeless, as an inactive object's kept one is.</summary>
