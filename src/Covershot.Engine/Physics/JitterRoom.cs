@@ -70,6 +70,9 @@ internal static class JitterRoom
         foreach (string name in (string[])["sortedContacts", "dispatchArbiters", "retiredArbiters"]) Grow(WorldField(name).GetValue(world), contacts);
         foreach (string name in (string[])["sortedConstraints", "sortedSmallConstraints"]) Grow(WorldField(name).GetValue(world), constraints);
         foreach (string name in (string[])["islandRanges", "inactivateIslands"]) Grow(WorldField(name).GetValue(world), bodies);
+        // Fast bodies swept between steps (bullets), their shapes, and the pairs the sweeps find.
+        foreach (string name in (string[])["ccdBodies", "ccdBodySet", "ccdShapes"]) Grow(WorldField(name).GetValue(world), bodies);
+        foreach (string name in (string[])["ccdQueries", "ccdContacts", "ccdPairs"]) Grow(WorldField(name).GetValue(world), contacts);
         foreach (string name in (string[])["deferredArbiters", "brokenArbiters"]) GrowBag(WorldField(name).GetValue(world), contacts);
         foreach (string name in (string[])["deferredContacts", "deferredConstraints", "deferredSmallConstraints"])
             Grow(Property(WorldField(name).FieldType, "Value").GetValue(WorldField(name).GetValue(world)), contacts);
