@@ -133,21 +133,50 @@ internal static class JitterRoom
         array.SetValue(bag, Array.CreateInstance(held.GetType().GetElementType()!, capacity));
     }
 
-    [ThreadStatic] private static bool narrowPhaseWarm;
+    [ThreadStatic] private static bool stepWarm;
 
-    /// <summary>Has the narrow phase make the solver it keeps per thread, which it otherwise makes at the first contact
-    /// search of play; once per thread, as the solver is kept.</summary>
-    public static void WarmNarrowPhase()
+    /// <summary>Has Jitter2 make what it keeps per thread or per process and makes as it first meets a case, which would
+    /// otherwise come at the first contact, landing or sweep of play: the narrow phase's solver, and what a step and the
+    /// tree's queries make first. A scratch world with a few boxes falling on a floor is stepped until they rest and
+    /// queried; once per thread.</summary>
+    public static void WarmStep()
     {
-        if (narrowPhaseWarm) return;
-        narrowPhaseWarm = true;
+        if (stepWarm) return;
+        stepWarm = true;
         var a = new SphereShape(1f);
         var b = new SphereShape(1f);
         JQuaternion turn = JQuaternion.Identity;
         JVector apart = new(1f, 0f, 0f);
         NarrowPhase.Collision(a, b, turn, turn, JVector.Zero, apart, out _, out _, out _, out _);
         NarrowPhase.Overlap(a, b, turn, turn, JVector.Zero, apart);
+
+        var world = new World();
+        try
+        {
+            RigidBody floor = world.CreateRigidBody();
+            floor.AddShape(new BoxShape(10f, 1f, 10f));
+            floor.MotionType = MotionType.Static;
+            for (int i = 0; i < 3; i++)
+            {
+                RigidBody box = world.CreateRigidBody();
+                box.AddShape(new BoxShape(1f));
+                box.Position = new JVector(i * 0.5f, 1.5f + i, 0f);
+            }
+            for (int i = 0; i < ScratchSteps; i++) world.Step(1f / 60f, multiThread: false);
+            JVector above = new(0f, 8f, 0f);
+            JVector down = -JVector.UnitY;
+            world.DynamicTree.RayCast(above, down, 20f, null, null, out _, out _, out _);
+            world.DynamicTree.SweepCastSphere(0.5f, above, down, 20f, null, null, out _, out _, out _, out _, out _);
+            world.DynamicTree.SweepCastCapsule(0.5f, 0.5f, turn, above, down, 20f, null, null, out _, out _, out _, out _, out _);
+        }
+        finally
+        {
+            world.Dispose();
+        }
     }
+
+    // Four seconds: long enough for the boxes to land, settle and fall asleep.
+    private const int ScratchSteps = 240;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPool(World world);

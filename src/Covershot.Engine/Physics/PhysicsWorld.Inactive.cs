@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
         JitterRoom.Fill(world, ExpectedPairs, bodyCount + colliderCount);
         int constraints = RoomForJoints();
         JitterRoom.PresizeStep(world, ExpectedPairs, constraints, bodyCount + colliderCount);
-        JitterRoom.WarmNarrowPhase();
+        JitterRoom.WarmStep();
     }
 
     private void PrepareInactive(List<GameObject> roots)
