@@ -14,7 +14,12 @@ internal static class ComparerWarmer
     {
         Warm(typeof(GameObject));
         Warm(typeof(Transform));
+        // The keys of the engine's tables, whose comparers a table made without one takes as it is first searched.
+        foreach (Type key in (Type[])[typeof(int), typeof(uint), typeof(long), typeof(ulong)]) Make(key);
     }
+
+    private static void Make(Type type) =>
+        typeof(EqualityComparer<>).MakeGenericType(type).GetProperty(nameof(EqualityComparer<object>.Default))!.GetValue(null);
 
     public static void Warm(Type type)
     {
@@ -23,7 +28,7 @@ internal static class ComparerWarmer
             for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
                 if (!Warmed.Add(t)) return;
-                typeof(EqualityComparer<>).MakeGenericType(t).GetProperty(nameof(EqualityComparer<object>.Default))!.GetValue(null);
+                Make(t);
             }
         }
     }

@@ -136,9 +136,9 @@ internal static class JitterRoom
     [ThreadStatic] private static bool stepWarm;
 
     /// <summary>Has Jitter2 make what it keeps per thread or per process and makes as it first meets a case, which would
-    /// otherwise come at the first contact, landing or sweep of play: the narrow phase's solver, and what a step and the
-    /// tree's queries make first. A scratch world with a few boxes falling on a floor is stepped until they rest and
-    /// queried; once per thread.</summary>
+    /// otherwise come at the first contact, landing, joint or sweep of play: the narrow phase's solver, and what a step,
+    /// the sets of contacts and constraints and the tree's queries make first. A scratch world with a few jointed boxes
+    /// falling on a floor is stepped until they rest and queried; once per thread.</summary>
     public static void WarmStep()
     {
         if (stepWarm) return;
@@ -156,11 +156,15 @@ internal static class JitterRoom
             RigidBody floor = world.CreateRigidBody();
             floor.AddShape(new BoxShape(10f, 1f, 10f));
             floor.MotionType = MotionType.Static;
+            RigidBody? below = null;
             for (int i = 0; i < 3; i++)
             {
                 RigidBody box = world.CreateRigidBody();
                 box.AddShape(new BoxShape(1f));
                 box.Position = new JVector(i * 0.5f, 1.5f + i, 0f);
+                // A joint between two of them: a body's set of constraints takes its first one.
+                if (below is not null) world.CreateConstraint<BallSocket>(below, box).Initialize(box.Position);
+                below = box;
             }
             for (int i = 0; i < ScratchSteps; i++) world.Step(1f / 60f, multiThread: false);
             JVector above = new(0f, 8f, 0f);
