@@ -163,7 +163,11 @@ internal static class JitterRoom
                 box.AddShape(new BoxShape(1f));
                 box.Position = new JVector(i * 0.5f, 1.5f + i, 0f);
                 // A joint between two of them: a body's set of constraints takes its first one.
-                if (below is not null) world.CreateConstraint<BallSocket>(below, box).Initialize(box.Position);
+                if (below is not null)
+                {
+                    world.CreateConstraint<BallSocket>(below, box).Initialize(box.Position);
+                    world.CreateConstraint<ConeLimit>(below, box).Initialize(JVector.UnitY, AngularLimit.FromDegree(0f, 45f));
+                }
                 below = box;
             }
             for (int i = 0; i < ScratchSteps; i++) world.Step(1f / 60f, multiThread: false);
