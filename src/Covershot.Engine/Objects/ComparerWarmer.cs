@@ -16,6 +16,9 @@ internal static class ComparerWarmer
         Warm(typeof(Transform));
         // The keys of the engine's tables, whose comparers a table made without one takes as it is first searched.
         foreach (Type key in (Type[])[typeof(int), typeof(uint), typeof(long), typeof(ulong)]) Make(key);
+        // The physics world's records, kept in lists that a removal searches.
+        Make(typeof(Physics.BodyRecord));
+        Make(typeof(Physics.ColliderRecord));
     }
 
     private static void Make(Type type) =>

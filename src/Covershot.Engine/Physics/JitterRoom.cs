@@ -176,6 +176,9 @@ internal static class JitterRoom
             world.DynamicTree.RayCast(above, down, 20f, null, null, out _, out _, out _);
             world.DynamicTree.SweepCastSphere(0.5f, above, down, 20f, null, null, out _, out _, out _, out _, out _);
             world.DynamicTree.SweepCastCapsule(0.5f, 0.5f, turn, above, down, 20f, null, null, out _, out _, out _, out _, out _);
+            // A collider switched off leaves its body: a body's list of shapes is searched.
+            below!.RemoveShape(below.Shapes[0], MassInertiaUpdateMode.Preserve);
+            floor.RemoveShape(floor.Shapes[0]);
         }
         finally
         {
