@@ -70,6 +70,7 @@ public sealed class AdsManager : Behaviour
     private Action<AdReward>? userEarnedReward;
     private Action<AdValue>? rewardedPaid;
     private Action? scheduleInterstitialReload;
+    private IEnumerator? firstLoads;
 
     protected override void Awake()
     {
@@ -81,6 +82,7 @@ public sealed class AdsManager : Behaviour
         startRewardedReload = StartRewardedReload;
         scheduleInterstitialReload = ScheduleInterstitialReload;
         MakeAdHandlers();
+        firstLoads = LoadAdsFirstTime();
         // A flag raised in an engine that has ended must not pay in this one.
         callbackCalled = false;
     }
@@ -189,7 +191,8 @@ public sealed class AdsManager : Behaviour
         }
     }
 
-    public void LoadAdsForFirstTime() => RunRoutine(LoadAdsFirstTime());
+    // The first loads' routine body, made at Awake: it runs once, as the service's start reaches the game thread.
+    public void LoadAdsForFirstTime() => RunRoutine(Interlocked.Exchange(ref firstLoads, null) ?? LoadAdsFirstTime());
 
     public IEnumerator LoadAdsFirstTime()
     {
