@@ -30,7 +30,7 @@ public sealed class NotificationToast : Behaviour
     {
         float now = Time.RealtimeSinceStartup;
         if (showing && now < hideAt) return;
-        if (NotificationsManager.instance is { } manager && manager.TryTakeToast(out Notification? next) && next is not null)
+        if (NotificationsManager.instance is { } manager && manager.TryTakeToast(out Notification next))
         {
             Current = next;
             if (textTitle is not null) textTitle.text = next.Title;

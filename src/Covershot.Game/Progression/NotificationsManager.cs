@@ -109,7 +109,7 @@ public sealed class NotificationsManager : Behaviour
     }
 
     /// <summary>The oldest reminder shown while the game ran that no toast has shown yet.</summary>
-    public bool TryTakeToast(out Notification? notification) => toasts.TryDequeue(out notification);
+    public bool TryTakeToast(out Notification notification) => toasts.TryDequeue(out notification);
 
     private IEnumerator WhenTimerReady(bool rewardReminder)
     {

@@ -59,7 +59,8 @@ public sealed class DesktopNotificationService : INotificationService, IStageSys
 
     public void Post(Notification notification)
     {
-        ArgumentNullException.ThrowIfNull(notification);
+        if (notification.Channel is null || notification.Title is null || notification.Text is null || notification.Icon is null)
+            throw new ArgumentException("A notification needs its channel, title, text and icon.", nameof(notification));
         if (!channels.ContainsKey(notification.Channel))
             throw new ArgumentException($"Channel \"{notification.Channel}\" is not registered.", nameof(notification));
         if (notification.Repeat is { } repeat && repeat <= TimeSpan.Zero)

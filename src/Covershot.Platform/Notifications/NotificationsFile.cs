@@ -87,13 +87,13 @@ public sealed class NotificationsFile
             int index = 0;
             foreach (JsonElement item in document.RootElement.EnumerateArray())
             {
-                if (!TryReadOne(item, out Notification? notification, out string why))
+                if (!TryReadOne(item, out Notification notification, out string why))
                 {
                     problem = $"entry {index}: {why}";
                     set = [];
                     return false;
                 }
-                set.Add(notification!);
+                set.Add(notification);
                 index++;
             }
             return true;
@@ -105,9 +105,9 @@ public sealed class NotificationsFile
         }
     }
 
-    private static bool TryReadOne(JsonElement item, out Notification? notification, out string why)
+    private static bool TryReadOne(JsonElement item, out Notification notification, out string why)
     {
-        notification = null;
+        notification = default;
         why = "";
         if (item.ValueKind != JsonValueKind.Object)
         {
