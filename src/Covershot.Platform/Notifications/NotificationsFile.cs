@@ -31,6 +31,8 @@ public sealed class NotificationsFile
     {
         if (!string.IsNullOrEmpty(path)) file = new AtomicFileWriter(path);
         json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        // The writer and the time format make what they keep as they first run: with the file, not at the first reminder.
+        Serialize([new Notification("channel", "Title", "Text", DateTimeOffset.UnixEpoch, TimeSpan.FromDays(1), "icon")]);
     }
 
     /// <summary>Writes <paramref name="set"/> to <paramref name="path"/>, replacing what was there.</summary>
@@ -42,6 +44,14 @@ public sealed class NotificationsFile
     public void Save(string path, IReadOnlyList<Notification> set)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        Serialize(set);
+        if (file is null || file.Path != path) file = new AtomicFileWriter(path);
+        file.Replace(buffer.WrittenSpan);
+    }
+
+    // The set as the file holds it, in the buffer.
+    private void Serialize(IReadOnlyList<Notification> set)
+    {
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         Span<char> time = stackalloc char[64];
@@ -64,9 +74,6 @@ public sealed class NotificationsFile
         json.Flush();
         buffer.GetSpan(1)[0] = (byte)'\n';
         buffer.Advance(1);
-
-        if (file is null || file.Path != path) file = new AtomicFileWriter(path);
-        file.Replace(buffer.WrittenSpan);
     }
 
     /// <summary>Reads the set at <paramref name="path"/>: empty when there is no file.</summary>
