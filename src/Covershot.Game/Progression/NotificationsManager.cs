@@ -39,6 +39,8 @@ public sealed class NotificationsManager : Behaviour
     private const int ToastCapacity = 8;
 
     private readonly Queue<Notification> toasts = new(ToastCapacity);
+    // The launch pass and a claim's pass may both wait for the timer.
+    private readonly List<ReminderPass> passes = new(2);
     private INotificationService? service;
     private bool warnedNoService;
 
@@ -49,6 +51,8 @@ public sealed class NotificationsManager : Behaviour
     {
         service = Runtime.Services.Get<INotificationService>();
         if (service is not null) service.Shown += OnShown;
+        passes.Add(new ReminderPass(this));
+        passes.Add(new ReminderPass(this));
     }
 
     protected override void Start()
@@ -67,13 +71,13 @@ public sealed class NotificationsManager : Behaviour
     }
 
     /// <summary>The launch pass: the come-back reminders and the daily missions' reminder.</summary>
-    public void StartNotification() => RunRoutine(WhenTimerReady(rewardReminder: claimedThisRun));
+    public void StartNotification() => RunRoutine(Pass(rewardReminder: claimedThisRun));
 
     /// <summary>The pass after a calendar claim: the launch pass and the next reward's reminder.</summary>
     public void RescheduleNotifications()
     {
         claimedThisRun = true;
-        RunRoutine(WhenTimerReady(rewardReminder: true));
+        RunRoutine(Pass(rewardReminder: true));
     }
 
     public void Schedule24HourNotification()
@@ -111,16 +115,57 @@ public sealed class NotificationsManager : Behaviour
     /// <summary>The oldest reminder shown while the game ran that no toast has shown yet.</summary>
     public bool TryTakeToast(out Notification notification) => toasts.TryDequeue(out notification);
 
-    private IEnumerator WhenTimerReady(bool rewardReminder)
+    // A pass's routine body, taken from those made at Awake when one is free.
+    private ReminderPass Pass(bool rewardReminder)
     {
-        // The reminders' times are the daily timer's: without it there is nothing to count from yet.
-        while (DailyTimeTracker.instance is not { } timer || !timer.IsInitialized()) yield return null;
-        if (Service() is not { } notifications) yield break;
+        ReminderPass? pass = null;
+        foreach (ReminderPass made in passes)
+            if (!made.Running) pass = made;
+        if (pass is null) passes.Add(pass = new ReminderPass(this));
+        return pass.Arm(rewardReminder);
+    }
+
+    // The pass itself, once the timer is ready.
+    private void RunPass(bool rewardReminder)
+    {
+        if (Service() is not { } notifications) return;
         notifications.CancelAllShown();
         notifications.CancelAllScheduled();
         Schedule24HourNotification();
         ScheduleDailyMissionNotification();
         if (rewardReminder) ScheduleDailyRewardNotification();
+    }
+
+    /// <summary>A pass as a routine: it waits a frame at a time until the daily timer is ready, then runs.</summary>
+    /// <remarks>The reminders' times are the daily timer's: without it there is nothing to count from yet.</remarks>
+    private sealed class ReminderPass(NotificationsManager manager) : IEnumerator, IDisposable
+    {
+        private bool rewardReminder;
+
+        public bool Running { get; private set; }
+
+        public object? Current => null;
+
+        public ReminderPass Arm(bool reward)
+        {
+            rewardReminder = reward;
+            Running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!Running) return false;
+            if (DailyTimeTracker.instance is not { } timer || !timer.IsInitialized()) return true;
+            Running = false;
+            manager.RunPass(rewardReminder);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("A reminder pass is armed again by the manager.");
+
+        // The runner disposes the body of a stopped routine.
+        public void Dispose() => Running = false;
     }
 
     private INotificationService? Service()
