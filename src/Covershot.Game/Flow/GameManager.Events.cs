@@ -44,6 +44,7 @@ public sealed partial class GameManager
         foreach (NumberedTexts table in LevelTables)
             foreach (int n in numbers) table.Of(n);
         int environment = LevelCatalog.CurrentEnvironment(Runtime);
+        LevelCatalog.PrepareTexts(environment);
         EpisodeNames.Of(environment);
         EpisodeNames.Of(EpisodeOf(i));
         LevelCompleteEvent(LevelCatalog.GameLevel(Runtime));

@@ -112,6 +112,18 @@ public static class LevelCatalog
     private static SavedItems? ShippedEnvironments(EngineRuntime runtime) =>
         ShippedTable(runtime) is { } table ? new SavedItems(table.TotalEnvironments, "environments of the game table") : null;
 
+    /// <summary>Makes the texts that reading the level of <paramref name="environment"/> and of the one after it uses:
+    /// a win that moves on to the next environment then reads its level without making them.</summary>
+    public static void PrepareTexts(int environment)
+    {
+        for (int e = environment; e <= environment + 1; e++)
+        {
+            if (e < 0) continue;
+            EnvironmentLevelKey(e);
+            LevelsOfEnvironment.Of(e);
+        }
+    }
+
     private static SavedItems? ShippedLevels(EngineRuntime runtime, int environment) =>
         ShippedTable(runtime) is { } table && environment < table.EnvironmentLevels.Length
             ? new SavedItems(table.EnvironmentLevels[environment], LevelsOfEnvironment.Of(environment))
