@@ -173,7 +173,7 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
     internal void Keep(DesktopAd ad)
     {
         lock (Gate)
-            if (ad.IsDestroyed && !spares.Contains(ad)) spares.Add(ad);
+            if (ad.IsDestroyed && IndexOf(spares, ad) < 0) spares.Add(ad);
     }
 
     public void SetMediationConsent(MediationNetwork network, bool consent)
@@ -266,7 +266,15 @@ public sealed class DesktopAdsSdk : IAdsSdk, IAdScreen, IStageSystem, IDisposabl
     internal void Shown(DesktopAd ad, bool showing)
     {
         if (showing) onScreen.Add(ad);
-        else onScreen.Remove(ad);
+        else if (IndexOf(onScreen, ad) is var at and >= 0) onScreen.RemoveAt(at);
+    }
+
+    // By reference: a list's own search would make the default comparer of ads as an ad first closes, in play.
+    private static int IndexOf(List<DesktopAd> ads, DesktopAd ad)
+    {
+        for (int i = 0; i < ads.Count; i++)
+            if (ReferenceEquals(ads[i], ad)) return i;
+        return -1;
     }
 
     private void ReportThreadError(Exception e)
