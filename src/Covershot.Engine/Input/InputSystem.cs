@@ -16,7 +16,8 @@ public sealed class InputSystem
     private const float MouseAxisScale = 0.1f;   // pixels to "Mouse X"/"Mouse Y" units
     private const float AxisSpeed = 3f;          // "Horizontal"/"Vertical" ramp, units per second
 
-    private readonly Queue<PointerEvent> pointerEvents = new();
+    // Room for a frame's presses, moves and releases: the first press does not grow it.
+    private readonly Queue<PointerEvent> pointerEvents = new(16);
     private readonly bool[] keysHeld = new bool[KeyCount];       // as the events left them
     private readonly bool[] keysNow = new bool[KeyCount];        // this frame
     private readonly bool[] keysBefore = new bool[KeyCount];     // previous frame
