@@ -150,7 +150,8 @@ internal static class JitterRoom
         NarrowPhase.Collision(a, b, turn, turn, JVector.Zero, apart, out _, out _, out _, out _);
         NarrowPhase.Overlap(a, b, turn, turn, JVector.Zero, apart);
 
-        var world = new World();
+        // Stepped as the engine's world is, so that the same paths of the step run.
+        var world = new World { SubstepCount = PhysicsWorld.Substeps, SolveMode = SolveMode.Deterministic };
         try
         {
             RigidBody floor = world.CreateRigidBody();

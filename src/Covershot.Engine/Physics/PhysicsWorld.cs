@@ -20,6 +20,9 @@ namespace Covershot.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
+    /// <summary>The solver's substeps in each step.</summary>
+    internal const int Substeps = 2;
+
     internal const float MinimumSize = 1e-4f;
 
     // Teleports closer than this are float noise from writing a pose through a parent's matrix.
@@ -50,7 +53,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         this.runtime = runtime;
         // One seed must replay a run: the solver works in a fixed order.
-        world = new World { SubstepCount = 2, SolveMode = SolveMode.Deterministic };
+        world = new World { SubstepCount = Substeps, SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new LayerFilter(Matrix);
         rayPre = RayFilter;
         rayPostAll = RayCollect;
