@@ -35,7 +35,8 @@ public sealed partial class PhysicsWorld
         JitterRoom.Fill(world, ExpectedPairs, bodyCount + colliderCount);
         int constraints = RoomForJoints();
         JitterRoom.PresizeStep(world, ExpectedPairs, constraints, bodyCount + colliderCount);
-        JitterRoom.WarmStep();
+        // Not for a scene without physics (the splash): the game's first frame does not wait for it.
+        if (bodyCount + colliderCount > 0) JitterRoom.WarmStep();
     }
 
     private void PrepareInactive(List<GameObject> roots)
