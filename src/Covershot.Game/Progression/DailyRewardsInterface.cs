@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Routines;
 using Covershot.Engine.Ui;
@@ -145,7 +146,9 @@ public sealed class DailyRewardsInterface : Behaviour
         // while the panel is closed (opening it writes it at once).
         if (textTimeDue is null || !textTimeDue.GameObject.ActiveInHierarchy || (int)remaining.TotalSeconds == shownSeconds) return;
         shownSeconds = (int)remaining.TotalSeconds;
-        textTimeDue.text = $"Come back in {timer.GetFormattedTime(remaining)} for your next reward";
+        // One string a second, with the time as GetFormattedTime writes it, made in place.
+        textTimeDue.text = string.Create(CultureInfo.InvariantCulture,
+            $"Come back in {remaining.Hours:D2}:{remaining.Minutes:D2}:{remaining.Seconds:D2} for your next reward");
     }
 
     private void SubscribeTimer()

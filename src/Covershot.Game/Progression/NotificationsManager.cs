@@ -101,7 +101,7 @@ public sealed class NotificationsManager : Behaviour
         if (Service() is not { } notifications || DailyTimeTracker.instance is not { } timer) return;
         notifications.RegisterChannel(DailyMissionChannel);
         TimeSpan remaining = timer.GetTimeDifferenceDailyMission();
-        string text = "You've new Misions to complete! " + remaining.ToString("c", CultureInfo.InvariantCulture);
+        string text = string.Create(CultureInfo.InvariantCulture, $"You've new Misions to complete! {remaining:c}");
         notifications.Post(new Notification(DailyMissionChannel.Id, "Wakeup Samurai!", text, LocalNow() + timer.GetTimeDifferenceDailyMission(), TimeSpan.FromDays(1), LargeIcon));
     }
 
