@@ -2,6 +2,7 @@ using System.Numerics;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Tweening;
 using Covershot.Engine.Ui;
+using Covershot.Game.Flow;
 using Covershot.Game.Shared;
 
 namespace Covershot.Game.Progression;
@@ -44,6 +45,11 @@ public sealed partial class PlayerUpgradeHandler
         public required RewardsType Reward { get; init; }
 
         public required string EventPrefix { get; init; }
+
+        /// <summary>The event names of the levels reached, made once each.</summary>
+        public NumberedTexts EventNames => eventNames ??= new(count => EventPrefix + LevelCatalog.Number(count), MostTexts);
+
+        private NumberedTexts? eventNames;
 
         /// <summary>Makes the player's component that reads the value read it again.</summary>
         public required Action RefreshConsumer { get; init; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Covershot.Engine.Objects;
 using Covershot.Engine.Rendering;
 using Covershot.Engine.Tweening;
@@ -58,6 +57,11 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     private readonly UpgradeTrack[] handOrder;
     // Cached so that a purchase builds no delegates.
     private readonly Action checkRewarded;
+
+    // The tracks' texts, each made once: those of the next upgrade are made as the scene starts.
+    private const int MostTexts = 1024;
+    private readonly NumberLabels priceTexts = new();
+    private readonly NumberedTexts levelTexts = new(count => "LEVEL " + LevelCatalog.Number(count), MostTexts);
     private readonly List<TweenPlayer> shineQuery = [];
 
     public PlayerUpgradeHandler()
@@ -114,8 +118,14 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
         foreach (UpgradeTrack track in tracks)
         {
             track.Current() = track.Value.Read(Runtime);
-            SetLabel(track.PriceLabel(), track.Cost.Read(Runtime));
-            SetLevel(track.LevelLabel(), track.Count.Read(Runtime));
+            int cost = track.Cost.Read(Runtime);
+            int count = track.Count.Read(Runtime);
+            SetLabel(track.PriceLabel(), cost);
+            SetLevel(track.LevelLabel(), count);
+            int next = Counters.Add(count, 1);
+            priceTexts.Of(track.NextPrice(cost, count));
+            levelTexts.Of(next);
+            track.EventNames.Of(next);
         }
         Invoke(checkRewarded, 1f);
     }
@@ -265,7 +275,7 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
 
     private void Announce(UpgradeTrack track, int count)
     {
-        GAManager.Instance.LogDesignEvent(track.EventPrefix + LevelCatalog.Number(count));
+        GAManager.Instance.LogDesignEvent(track.EventNames.Of(count));
         CheckRewardedUpgrade();
     }
 
@@ -281,14 +291,14 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
 
     private static FPS_Weapon? CurrentWeapon() => GameManager.instance?.playerController?.currentWeapon;
 
-    private static void SetLabel(Text? label, int price)
+    private void SetLabel(Text? label, int price)
     {
-        if (label is not null) label.text = price.ToString(CultureInfo.InvariantCulture);
+        if (label is not null) label.text = priceTexts.Of(price);
     }
 
-    private static void SetLevel(Text? label, int count)
+    private void SetLevel(Text? label, int count)
     {
-        if (label is not null) label.text = "LEVEL " + LevelCatalog.Number(count);
+        if (label is not null) label.text = levelTexts.Of(count);
     }
 
     // Missing links are a scene mistake: said once here, then the operations skip them quietly.
