@@ -17,6 +17,9 @@ internal sealed class ProgressTexts
 
     private string description = "";
 
+    // "0/required": the task row starts over when its reward is collected.
+    private string none = "";
+
     /// <summary>Makes the texts of <paramref name="mission"/> from <paramref name="progress"/> on.</summary>
     public void Prepare(Mission mission, int progress)
     {
@@ -25,6 +28,7 @@ internal sealed class ProgressTexts
         description = Describe(required, kind);
         first = Math.Max(0, progress);
         for (int k = 0; k < counts.Length; k++) counts[k] = Make(Counters.Add(first, k), required);
+        none = first == 0 ? counts[0] : Make(0, required);
     }
 
     /// <summary>"progress/required" for <paramref name="mission"/>; made on the spot only outside the prepared counts.</summary>
@@ -32,6 +36,7 @@ internal sealed class ProgressTexts
     {
         if (mission.requiredAmount == required && mission.missionType == kind && first >= 0 && progress >= first && progress - first < counts.Length)
             return counts[progress - first];
+        if (progress == 0 && mission.requiredAmount == required && mission.missionType == kind && first >= 0) return none;
         return Make(progress, mission.requiredAmount);
     }
 
