@@ -62,7 +62,8 @@ public sealed partial class PlayerUpgradeHandler : Behaviour
     private const int MostTexts = 1024;
     private readonly NumberLabels priceTexts = new();
     private readonly NumberedTexts levelTexts = new(count => "LEVEL " + LevelCatalog.Number(count), MostTexts);
-    private readonly List<TweenPlayer> shineQuery = [];
+    // Room for a control's tween players: the first upgrade's shine does not grow it.
+    private readonly List<TweenPlayer> shineQuery = new(8);
 
     public PlayerUpgradeHandler()
     {
