@@ -15,5 +15,12 @@ if (unknown.Length > 0)
 
 var report = new Report(Console.Out, Console.Error);
 foreach (IBenchmark benchmark in all)
-    if (groups.Length == 0 || groups.Contains(benchmark.Group)) benchmark.Run(report, size);
+{
+    if (groups.Length != 0 && !groups.Contains(benchmark.Group)) continue;
+    // Each group starts on a collected heap: the garbage and finalizers an earlier group left are not counted in its figures.
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    GC.Collect();
+    benchmark.Run(report, size);
+}
 return 0;
