@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         {
             Joint joint = sceneJoints[i];
             sockets++;
-            if (joint.swingLimit > 0f) cones++;
+            if (HasCone(joint)) cones++;
             Rigidbody? self = joint.GameObject.GetComponent<Rigidbody>();
             Rigidbody? other = joint.connectedBody;
             if (self is null || other is null || other.IsDestroyed || other == self) continue;
@@ -55,6 +55,11 @@ public sealed partial class PhysicsWorld
         spareCones.Clear();
     }
 
+    // A joint holds a socket, and a cone beside it when it limits its swing.
+    private static bool HasCone(Joint joint) => joint.swingLimit > 0f;
+
+    private static int ConstraintsOf(Joint joint) => HasCone(joint) ? 2 : 1;
+
     /// <summary>Room, once, in the joint's two bodies for what it holds: its constraints, the link each is, and the
     /// body it keeps from colliding.</summary>
     private static void Size(Joint joint, BodyRecord selfRecord, BodyRecord otherRecord)
@@ -64,7 +69,7 @@ public sealed partial class PhysicsWorld
         joint.Sized = true;
         selfRecord.Joined.EnsureCapacity(++selfRecord.JointCount);
         otherRecord.Joined.EnsureCapacity(++otherRecord.JointCount);
-        int count = joint.swingLimit > 0f ? 2 : 1;
+        int count = ConstraintsOf(joint);
         JitterRoom.Join(a, selfRecord.ConstraintCount += count);
         JitterRoom.Join(b, otherRecord.ConstraintCount += count);
     }
@@ -144,7 +149,7 @@ public sealed partial class PhysicsWorld
 
             // Dropping a constraint wakes its bodies: sleeping ones are left as they are.
             if (!a.IsActive || !b.IsActive) continue;
-            int count = joint.swingLimit > 0f ? 2 : 1;
+            int count = ConstraintsOf(joint);
             for (int k = 0; k < count; k++)
             {
                 warmers.Add(JitterConstraints.Create(world, spareSockets, a, world.NullBody));
@@ -197,7 +202,7 @@ public sealed partial class PhysicsWorld
         BallSocket socket = JitterConstraints.Create(world, spareSockets, a, b);
         socket.Initialize(anchor);
         joint.Socket = socket;
-        if (joint.swingLimit > 0f && float.IsFinite(joint.swingLimit))
+        if (HasCone(joint) && float.IsFinite(joint.swingLimit))
         {
             Vector3 axis = Vector3.TransformNormal(joint.axis, Matrix4x4.CreateFromQuaternion(t.Rotation));
             if (axis.LengthSquared() > 1e-12f && IsFinite(axis))

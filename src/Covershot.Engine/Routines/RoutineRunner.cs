@@ -33,7 +33,7 @@ public sealed class RoutineRunner
     internal void Reserve(int count)
     {
         while (spare.Count < count) spare.Push(Routine.Spare(this));
-        routines.EnsureCapacity(routines.Count + count);
+        ReserveRunning(routines.Count + count);
     }
 
     /// <summary>Makes room in the running list for <paramref name="count"/> routines in all.</summary>
